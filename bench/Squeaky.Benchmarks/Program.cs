@@ -1,0 +1,31 @@
+using System.Globalization;
+using System.Reflection;
+using BenchmarkDotNet.Running;
+using Squeaky.Benchmarks;
+
+// `--quick` runs every quick figure side by side and prints `name value` lines last;
+// anything else goes to BenchmarkDotNet.
+if (args.Contains("--quick"))
+{
+    var only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault();
+    var figures = typeof(IQuickFigure).Assembly.GetTypes()
+        .Where(t => typeof(IQuickFigure).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+        .OrderBy(t => t.Name, StringComparer.Ordinal)
+        .Select(t => (IQuickFigure)Activator.CreateInstance(t)!)
+        .ToList();
+    var results = new List<(string Name, double Value)>();
+    foreach (var figure in figures)
+    {
+        foreach (var (name, value) in figure.Measure())
+        {
+            if (only is not null && name != only) continue;
+            results.Add((name, value));
+        }
+    }
+    foreach (var (name, value) in results)
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {value:0.###}"));
+    return 0;
+}
+
+BenchmarkSwitcher.FromAssembly(Assembly.GetExecutingAssembly()).Run(args);
+return 0;

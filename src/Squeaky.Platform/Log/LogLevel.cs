@@ -1,0 +1,8 @@
+namespace Squeaky.Platform.Logging;
+
+public enum LogLevel
+{
+    Information,
+    Warning,
+    Error,
+}

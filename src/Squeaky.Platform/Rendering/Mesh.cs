@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Squeaky.Platform.Rendering;
+
+/// <summary>A range of the index buffer drawn with one material slot.</summary>
+public readonly record struct SubMesh(int IndexStart, int IndexCount);
+
+/// <summary>Axis-aligned bounds.</summary>
+public readonly record struct Bounds(Vector3 Min, Vector3 Max)
+{
+    public Vector3 Center => (Min + Max) * 0.5f;
+    public Vector3 Size => Max - Min;
+
+    public static Bounds Of(ReadOnlySpan<Vector3> points)
+    {
+        if (points.IsEmpty) return new(Vector3.Zero, Vector3.Zero);
+        var min = points[0];
+        var max = points[0];
+        foreach (var p in points)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return new(min, max);
+    }
+}
+
+/// <summary>
+/// A triangle mesh kept on the CPU. Arrays are owned by the mesh; call <see cref="MarkChanged"/> after editing
+/// them in place so renderers upload again and caches keyed on <see cref="Version"/> rebuild.
+/// </summary>
+public sealed class Mesh
+{
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uv, int[] indices,
+        Color[]? colors = null, Vector2[]? uv2 = null, SubMesh[]? subMeshes = null)
+    {
+        if (normals.Length != positions.Length || uv.Length != positions.Length)
+            throw new ArgumentException($"Mesh '{name}': normals and uv must match the {positions.Length} positions.");
+        if (colors is not null && colors.Length != positions.Length)
+            throw new ArgumentException($"Mesh '{name}': colours must match the positions.");
+        if (uv2 is not null && uv2.Length != positions.Length)
+            throw new ArgumentException($"Mesh '{name}': uv2 must match the positions.");
+        if (indices.Length % 3 != 0)
+            throw new ArgumentException($"Mesh '{name}': the index count {indices.Length} is not a multiple of 3.");
+        foreach (var i in indices)
+            if ((uint)i >= (uint)positions.Length)
+                throw new ArgumentException($"Mesh '{name}': index {i} is outside the {positions.Length} vertices.");
+        Name = name;
+        Positions = positions;
+        Normals = normals;
+        Uv = uv;
+        Indices = indices;
+        Colors = colors;
+        Uv2 = uv2;
+        SubMeshes = subMeshes ?? [new SubMesh(0, indices.Length)];
+        Bounds = Bounds.Of(positions);
+    }
+
+    public string Name { get; }
+    public Vector3[] Positions { get; private set; }
+    public Vector3[] Normals { get; private set; }
+    public Vector2[] Uv { get; private set; }
+    public Vector2[]? Uv2 { get; private set; }
+    public Color[]? Colors { get; private set; }
+    public int[] Indices { get; private set; }
+    public SubMesh[] SubMeshes { get; private set; }
+    public Bounds Bounds { get; private set; }
+    public int VertexCount => Positions.Length;
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Grows each time the data changes; GPU copies and derived caches compare against it.</summary>
+    public int Version { get; private set; }
+
+    public void MarkChanged()
+    {
+        Bounds = Bounds.Of(Positions);
+        Version++;
+    }
+
+    /// <summary>Replaces the vertex data at once (for example with an atlas that re-cuts the texture coordinates).</summary>
+    public void SetData(Vector3[] positions, Vector3[] normals, Vector2[] uv, int[] indices,
+        Color[]? colors = null, Vector2[]? uv2 = null, SubMesh[]? subMeshes = null)
+    {
+        var check = new Mesh(Name, positions, normals, uv, indices, colors, uv2, subMeshes);
+        Positions = check.Positions;
+        Normals = check.Normals;
+        Uv = check.Uv;
+        Indices = check.Indices;
+        Colors = check.Colors;
+        Uv2 = check.Uv2;
+        SubMeshes = check.SubMeshes;
+        MarkChanged();
+    }
+}
