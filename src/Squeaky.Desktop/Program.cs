@@ -1,1 +1,1 @@
-return 0;
+return Squeaky.Desktop.Cli.CommandLine.Run(args);

@@ -1,0 +1,17 @@
+namespace Squeaky.Desktop.Cli;
+
+/// <summary>What one run of the program was asked to do.</summary>
+internal sealed record RunOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public float DeltaTime { get; init; } = 1f / 30f;
+    public string DataDirectory { get; init; } = "";
+    public ulong Seed { get; init; } = 1;
+    public bool ShuffleHooks { get; init; }
+    public IReadOnlyDictionary<int, string> Screenshots { get; init; } = new Dictionary<int, string>();
+    public bool ResetProgress { get; init; }
+    public string? InputScript { get; init; }
+    public string? TracePath { get; init; }
+    public bool Autoplay { get; init; }
+}

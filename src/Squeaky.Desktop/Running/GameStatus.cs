@@ -1,0 +1,15 @@
+using Squeaky.Platform.Scene;
+
+namespace Squeaky.Desktop.Running;
+
+/// <summary>The game state as tools show it, read without the access point's error when no manager exists.</summary>
+internal static class GameStatus
+{
+    public static GameState State(World world)
+    {
+        using var current = world.MakeCurrent();
+        return world.FindAll<GameManager>().Count > 0 ? GameManager.CurrentState : GameState.None;
+    }
+
+    public static string Describe(World world) => State(world).ToString();
+}

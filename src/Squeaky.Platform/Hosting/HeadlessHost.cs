@@ -1,0 +1,77 @@
+using System.Numerics;
+using Squeaky.Platform.Analytics;
+using Squeaky.Platform.Input;
+using Squeaky.Platform.Logging;
+using Squeaky.Platform.Prefs;
+using Squeaky.Platform.Rendering;
+using Squeaky.Platform.Scene;
+
+namespace Squeaky.Platform.Hosting;
+
+/// <summary>
+/// The frame loop without a window: a fixed delta per frame, a scripted pointer and a renderer that only
+/// records. Tests, bots and benchmarks drive the game through it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float DefaultDeltaTime = 1f / 30f;
+
+    public HeadlessHost(WorldOptions? options = null, PreferenceStore? prefs = null, IAnalytics? analytics = null,
+        float deltaTime = DefaultDeltaTime, Log? log = null)
+    {
+        Pointer = new ScriptedPointer();
+        World = new World(options, prefs, analytics, Pointer, log);
+        DeltaTime = deltaTime;
+    }
+
+    public World World { get; }
+
+    public ScriptedPointer Pointer { get; }
+
+    public RecordingRenderer Renderer { get; } = new();
+
+    public float DeltaTime { get; set; }
+
+    /// <summary>Frames run so far.</summary>
+    public int Frame => World.Time.FrameCount;
+
+    /// <summary>Called at the start of every frame, before the world polls input: scripts act here.</summary>
+    public event Action<int>? BeforeFrame;
+
+    /// <summary>Called after every frame has been drawn.</summary>
+    public event Action<int>? AfterFrame;
+
+    public void RunFrame()
+    {
+        var frame = Frame;
+        BeforeFrame?.Invoke(frame);
+        World.RunFrame(DeltaTime);
+        Renderer.Render(World);
+        AfterFrame?.Invoke(frame);
+    }
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++) RunFrame();
+    }
+
+    /// <summary>Runs frames until the condition holds after a frame; false if it never did within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            RunFrame();
+            if (condition()) return true;
+        }
+        return false;
+    }
+
+    public Vector2 ViewportToPixels(Vector2 viewport) =>
+        new(viewport.X * World.Screen.Width, viewport.Y * World.Screen.Height);
+
+    public void Dispose()
+    {
+        World.Shutdown();
+        World.Prefs.Flush();
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Squeaky.Platform.Hosting;
+
+/// <summary>One step of an input script, acting at the start of its frame.</summary>
+public abstract record ScriptStep(int Index, int Frame)
+{
+    public string Describe() => $"step {Index} (frame {Frame})";
+}
+
+public enum PointerAction
+{
+    Down,
+    Move,
+    Up,
+}
+
+/// <summary>The primary pointer goes down, moves or goes up at a viewport position (origin bottom-left).</summary>
+public sealed record PointerStep(int Index, int Frame, PointerAction Action, Vector2 Viewport) : ScriptStep(Index, Frame);
+
+/// <summary>Calls a public parameterless method: "Path/To/Object/Type.Method", "Type.Method" or "StaticType.Method".</summary>
+public sealed record InvokeStep(int Index, int Frame, string Target) : ScriptStep(Index, Frame);
+
+public sealed class InputScriptException(string message) : Exception(message);
+
+/// <summary>
+/// The `--input` file: a JSON array of steps such as {"frame":10,"pointer":"down","x":0.5,"y":0.4} or
+/// {"frame":12,"invoke":"PlayerController.StartGame"}. Strict: anything unexpected names its step.
+/// </summary>
+public static class InputScript
+{
+    public static IReadOnlyList<ScriptStep> Parse(string json, string fileName)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json);
+        }
+        catch (JsonException e)
+        {
+            throw new InputScriptException($"{fileName}: not valid JSON (line {e.LineNumber + 1})");
+        }
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Array)
+                throw new InputScriptException($"{fileName}: the script is a JSON array of steps");
+            var steps = new List<ScriptStep>();
+            var index = 0;
+            foreach (var element in document.RootElement.EnumerateArray())
+            {
+                steps.Add(ParseStep(element, index, fileName));
+                index++;
+            }
+            return [.. steps.OrderBy(s => s.Frame).ThenBy(s => s.Index)];
+        }
+    }
+
+    private static ScriptStep ParseStep(JsonElement element, int index, string fileName)
+    {
+        InputScriptException Fail(string problem) => new($"{fileName}: step {index}: {problem}");
+        if (element.ValueKind != JsonValueKind.Object) throw Fail("a step is an object");
+        if (!element.TryGetProperty("frame", out var frameElement) || !frameElement.TryGetInt32(out var frame) || frame < 0)
+            throw Fail("\"frame\" must be a whole number of at least 0");
+        var hasPointer = element.TryGetProperty("pointer", out var pointer);
+        var hasInvoke = element.TryGetProperty("invoke", out var invoke);
+        if (hasPointer == hasInvoke) throw Fail("a step has exactly one action, \"pointer\" or \"invoke\"");
+        var allowed = hasPointer ? new[] { "frame", "pointer", "x", "y" } : ["frame", "invoke"];
+        foreach (var p in element.EnumerateObject())
+            if (!allowed.Contains(p.Name)) throw Fail($"unknown key \"{p.Name}\"");
+        if (hasInvoke)
+        {
+            var target = invoke.ValueKind == JsonValueKind.String ? invoke.GetString()! : throw Fail("\"invoke\" is a string");
+            if (!target.Contains('.')) throw Fail($"\"{target}\" is not Type.Method");
+            return new InvokeStep(index, frame, target);
+        }
+        var action = pointer.ValueKind == JsonValueKind.String ? pointer.GetString() : null;
+        var parsed = action switch
+        {
+            "down" => PointerAction.Down,
+            "move" => PointerAction.Move,
+            "up" => PointerAction.Up,
+            _ => throw Fail($"unknown pointer action {pointer.GetRawText()} (down, move or up)"),
+        };
+        float Coordinate(string name)
+        {
+            if (!element.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Number || !float.IsFinite(v.GetSingle()))
+                throw Fail($"\"{name}\" must be a number (viewport units)");
+            return v.GetSingle();
+        }
+        return new PointerStep(index, frame, parsed, new Vector2(Coordinate("x"), Coordinate("y")));
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Squeaky.Platform.Scene;
+
+namespace Squeaky.Platform.Input;
+
+/// <summary>
+/// Pointer and key state for the current frame: the primary button's press, hold and release edges, the
+/// pointer position, and the drag axes "Mouse X" and "Mouse Y" (pixels moved this frame times the sensitivity).
+/// </summary>
+public sealed class InputState
+{
+    public const string HorizontalDragAxis = "Mouse X";
+    public const string VerticalDragAxis = "Mouse Y";
+
+    private readonly Screen _screen;
+    private PointerSample _previous;
+    private PointerSample _current;
+    private bool _hasPrevious;
+    private int _frame;
+
+    public InputState(IPointerSource source, Screen screen)
+    {
+        Source = source;
+        _screen = screen;
+    }
+
+    public IPointerSource Source { get; set; }
+
+    /// <summary>Drag axis units per pixel of pointer movement.</summary>
+    public float DragSensitivity { get; set; } = 0.1f;
+
+    /// <summary>Pointer position in screen pixels, origin bottom-left.</summary>
+    public Vector2 PointerPosition => _current.Position;
+
+    public Vector2 PointerViewportPosition =>
+        new(_current.Position.X / Math.Max(1, _screen.Width), _current.Position.Y / Math.Max(1, _screen.Height));
+
+    public bool PrimaryPressed => _current.PrimaryDown && !_previous.PrimaryDown;
+
+    public bool PrimaryHeld => _current.PrimaryDown;
+
+    public bool PrimaryReleased => !_current.PrimaryDown && _previous.PrimaryDown;
+
+    /// <summary>Pointer movement since the last frame, in pixels.</summary>
+    public Vector2 PointerDelta => _hasPrevious ? _current.Position - _previous.Position : Vector2.Zero;
+
+    public bool KeyPressed(KeySet key) => (_current.Keys & key) != 0 && (_previous.Keys & key) == 0;
+
+    public bool KeyHeld(KeySet key) => (_current.Keys & key) != 0;
+
+    /// <summary>A named axis; unknown names read 0.</summary>
+    public float GetAxis(string name) => name switch
+    {
+        HorizontalDragAxis => PointerDelta.X * DragSensitivity,
+        VerticalDragAxis => PointerDelta.Y * DragSensitivity,
+        _ => 0f,
+    };
+
+    internal void BeginFrame()
+    {
+        _previous = _current;
+        _hasPrevious = _frame > 0;
+        _current = Source.Sample(_frame);
+        _frame++;
+    }
+}

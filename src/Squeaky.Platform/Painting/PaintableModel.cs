@@ -1,0 +1,64 @@
+using Squeaky.Platform.Rendering;
+using Squeaky.Platform.Scene;
+
+namespace Squeaky.Platform.Painting;
+
+/// <summary>
+/// A model that carries dirt: an RGBA mask over its mesh's texture space whose alpha is the dirt (1 dirty,
+/// 0 clean). Particles hitting its collider paint the mask through <see cref="HitParticlesPainter"/>; the
+/// desktop draws it with the grime shader, which reads the mask as "_MaskTex".
+/// </summary>
+public sealed class PaintableModel : Component
+{
+    public const string MaskProperty = "_MaskTex";
+    public const string GrimeTextureProperty = "_GrimeTex";
+    public const string GrimeColorProperty = "_GrimeColor";
+
+    public int maskWidth = 512;
+    public int maskHeight = 512;
+
+    /// <summary>The tint of the grime layer.</summary>
+    public Color grimeColor = new(0.36f, 0.25f, 0.14f);
+
+    private DirtMask? _mask;
+    private MaskTexture? _texture;
+
+    /// <summary>The mask, made on first use from the mesh on the same object; starts fully dirty.</summary>
+    public DirtMask Mask
+    {
+        get
+        {
+            if (_mask is not null) return _mask;
+            var mesh = GetComponent<MeshFilter>()?.mesh
+                       ?? throw new InvalidOperationException($"{this} needs a MeshFilter with a mesh on the same object.");
+            _mask = new DirtMask(SurfaceTexelMapCache.Shared.Get(mesh, maskWidth, maskHeight));
+            _mask.ClearAll(Color.White);
+            return _mask;
+        }
+    }
+
+    /// <summary>The mask as a texture the renderer can upload row by row.</summary>
+    public ITextureSource MaskTexture => _texture ??= new MaskTexture(Mask);
+
+    /// <summary>Sets every texel to the colour: (1,1,1,1) paints all dirt back, (0,0,0,0) cleans at once.</summary>
+    public void ClearAll(Color color) => Mask.ClearAll(color);
+
+    protected internal override void Awake()
+    {
+        // Each model gets its own copy of the material so its mask does not show on its siblings.
+        if (GetComponent<MeshRenderer>() is { material: { } shared } renderer)
+        {
+            var material = shared.Copy($"{shared.Name} ({Name})");
+            material.SetTexture(MaskProperty, MaskTexture);
+            if (material.GetTexture(GrimeTextureProperty) is null) material.SetTexture(GrimeTextureProperty, GrimeNoise.Shared);
+            material.SetColor(GrimeColorProperty, grimeColor);
+            renderer.material = material;
+        }
+    }
+
+    protected internal override void OnCopiedFromTemplate()
+    {
+        _mask = null;
+        _texture = null;
+    }
+}

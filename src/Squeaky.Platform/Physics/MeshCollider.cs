@@ -1,0 +1,91 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Squeaky.Platform.Rendering;
+
+namespace Squeaky.Platform.Physics;
+
+/// <summary>
+/// A triangle mesh that rays hit, through a bounding-volume hierarchy built once per mesh and shared by every
+/// collider of that mesh. Hits carry the triangle, its barycentric coordinate and the texture coordinate.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    private static readonly ConditionalWeakTable<Mesh, BuiltBvh> Cache = new();
+
+    public Mesh? mesh;
+
+    private TriangleBvh? _bvh;
+    private Mesh? _bvhMesh;
+    private int _bvhVersion = -1;
+
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set => mesh = value;
+    }
+
+    private sealed record BuiltBvh(int Version, TriangleBvh Bvh);
+
+    protected internal override void OnEnable()
+    {
+        mesh ??= GetComponent<MeshFilter>()?.mesh;
+        EnsureBvh();
+        base.OnEnable();
+    }
+
+    private TriangleBvh? EnsureBvh()
+    {
+        if (mesh is null) return null;
+        if (_bvh is not null && ReferenceEquals(_bvhMesh, mesh) && _bvhVersion == mesh.Version) return _bvh;
+        lock (Cache)
+        {
+            if (!Cache.TryGetValue(mesh, out var built) || built.Version != mesh.Version)
+            {
+                built = new BuiltBvh(mesh.Version, TriangleBvh.Build(mesh.Positions, mesh.Indices));
+                Cache.AddOrUpdate(mesh, built);
+            }
+            _bvh = built.Bvh;
+            _bvhMesh = mesh;
+            _bvhVersion = built.Version;
+        }
+        return _bvh;
+    }
+
+    private protected override bool RaycastLocal(in Ray ray, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        var bvh = _bvh;
+        var source = _bvhMesh;
+        if (bvh is null || source is null || !bvh.RaycastNearest(ray, maxDistance, out var found)) return false;
+        var i = found.TriangleIndex * 3;
+        var indices = source.Indices;
+        var uvs = source.Uv;
+        var u = found.Barycentric.X;
+        var v = found.Barycentric.Y;
+        var uv = uvs[indices[i]] * (1 - u - v) + uvs[indices[i + 1]] * u + uvs[indices[i + 2]] * v;
+        hit = new RaycastHit
+        {
+            Distance = found.Distance,
+            Normal = found.Normal,
+            TriangleIndex = found.TriangleIndex,
+            Barycentric = found.Barycentric,
+            TextureCoord = uv,
+        };
+        return true;
+    }
+
+    private protected override Bounds LocalBounds => mesh?.Bounds ?? default;
+
+    internal override float LocalVolume
+    {
+        get
+        {
+            var size = LocalBounds.Size;
+            return size.X * size.Y * size.Z;
+        }
+    }
+
+    internal override Vector3 UnitInertia => BoxCollider.BoxInertia(LocalBounds.Size);
+
+    internal override Vector3 LocalCenter => LocalBounds.Center;
+}

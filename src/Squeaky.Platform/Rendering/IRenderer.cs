@@ -1,0 +1,9 @@
+using Squeaky.Platform.Scene;
+
+namespace Squeaky.Platform.Rendering;
+
+/// <summary>Draws what the world looks like after a frame.</summary>
+public interface IRenderer
+{
+    void Render(World world);
+}

@@ -1,0 +1,12 @@
+using Squeaky.Platform.Rendering;
+
+namespace Squeaky.Platform.Scene.Loading;
+
+/// <summary>Finds the meshes and textures that a scene file names.</summary>
+public interface IAssetResolver
+{
+    /// <summary>The mesh, or null with a reason.</summary>
+    Mesh? ResolveMesh(string reference, out string? problem);
+
+    ITextureSource? ResolveTexture(string reference, out string? problem);
+}

@@ -1,0 +1,5 @@
+namespace Squeaky.Platform.Scene;
+
+/// <summary>Marks a non-public field that designers set in the scene file. Public fields are settable anyway.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class SceneFieldAttribute : Attribute;

@@ -1,0 +1,7 @@
+namespace Squeaky.Platform.Scene;
+
+public enum Space
+{
+    World,
+    Self,
+}

@@ -1,0 +1,19 @@
+namespace Squeaky.Platform.Scene;
+
+/// <summary>A world subsystem created on first use by <see cref="World.Service{T}"/>.</summary>
+public interface IWorldService;
+
+/// <summary>A subsystem stepped after the physics hooks of each fixed step (the physics simulation).</summary>
+public interface IFixedStepSystem
+{
+    void FixedStep(float deltaTime);
+}
+
+/// <summary>A subsystem stepped once per frame after the frame hooks: tweens, animators, particles.</summary>
+public interface IFrameSystem
+{
+    /// <summary>Lower runs first.</summary>
+    int FrameOrder { get; }
+
+    void FrameStep(float deltaTime);
+}

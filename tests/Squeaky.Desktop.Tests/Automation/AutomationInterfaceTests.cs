@@ -1,0 +1,93 @@
+using System.Text.Json;
+
+namespace Squeaky.Desktop.Tests.Automation;
+
+public sealed class AutomationInterfaceTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("squeaky-run-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string Write(string name, string text)
+    {
+        var path = Path.Combine(_folder, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Fact]
+    public void A_script_walks_the_game_through_home_play_loss_and_back_and_the_trace_shows_it()
+    {
+        var script = Write("script.json", """
+            [{"frame":5,"invoke":"GameEvents.FirstInput"},
+             {"frame":10,"invoke":"GameEvents.PlayerGameOver"},
+             {"frame":15,"invoke":"GameEvents.ClickedEndGameContinueButton"}]
+            """);
+        var trace = Path.Combine(_folder, "trace.jsonl");
+        var data = Path.Combine(_folder, "data");
+
+        var run = GameProcess.Run(["--headless", "--frames", "20", "--input", script, "--trace", trace, "--data-dir", data]);
+
+        Assert.True(run.ExitCode == 0, run.StandardError);
+        var lines = GameProcess.ReadTrace(trace);
+        Assert.All(lines, l => Assert.True(l.TryGetProperty("frame", out _) && l.TryGetProperty("type", out _)));
+        var states = lines.Where(l => l.GetProperty("type").GetString() == "state")
+            .Select(l => (l.GetProperty("frame").GetInt32(), l.GetProperty("state").GetString())).ToList();
+        Assert.Equal([(0, "Home"), (5, "InGame"), (10, "EndLose"), (15, "Home")], states);
+        Assert.Contains(lines, l => l.GetProperty("type").GetString() == "flush" && l.GetProperty("frame").GetInt32() == 10);
+        var end = lines[^1];
+        Assert.Equal("end", end.GetProperty("type").GetString());
+        Assert.Equal(20, end.GetProperty("frame").GetInt32());
+        Assert.Equal("Home", end.GetProperty("state").GetString());
+
+        // What the end line says is stored is what the file holds.
+        var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json"))).RootElement;
+        Assert.Equal(
+            end.GetProperty("prefs").EnumerateObject().Select(p => (p.Name, p.Value.GetInt32())),
+            stored.EnumerateObject().Select(p => (p.Name, p.Value.GetInt32())).OrderBy(p => p.Name, StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "zero" }, "--frames")]
+    [InlineData(new[] { "--headless" }, "--headless needs --frames")]
+    [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "3" }, "--screenshot")]
+    [InlineData(new[] { "--headless", "--frames", "0" }, "--frames must be at least 1")]
+    public void A_wrong_flag_gives_one_clear_line_and_exit_code_2(string[] args, string mention)
+    {
+        var run = GameProcess.Run([.. args, "--data-dir", Path.Combine(_folder, "data")]);
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(mention, line);
+    }
+
+    [Theory]
+    [InlineData("""[{"frame":2,"pointer":"drag","x":0,"y":0}]""", "step 0")]
+    [InlineData("""[{"frame":3,"invoke":"Nowhere/Thing.Go"}]""", "step 0 (frame 3)")]
+    public void A_bad_script_stops_the_run_with_exit_code_2_naming_the_step(string script, string mention)
+    {
+        var path = Write("bad.json", script);
+        var run = GameProcess.Run(["--headless", "--frames", "10", "--input", path, "--data-dir", Path.Combine(_folder, "data")]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(mention, run.StandardError);
+    }
+
+    [Fact]
+    public void A_corrupt_prefs_file_is_kept_aside_and_the_game_starts_from_defaults()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"Money\": 12.5");
+        var trace = Path.Combine(_folder, "trace.jsonl");
+
+        var run = GameProcess.Run(["--headless", "--frames", "3", "--trace", trace, "--data-dir", data]);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Single(Directory.GetFiles(data, "prefs.json.corrupt-*"));
+        var errors = GameProcess.ReadTrace(trace).Where(l => l.GetProperty("type").GetString() == "log" &&
+                                                             l.GetProperty("level").GetString() == "error").ToList();
+        Assert.Single(errors);
+        Assert.Contains("prefs.json", errors[0].GetProperty("text").GetString());
+    }
+}

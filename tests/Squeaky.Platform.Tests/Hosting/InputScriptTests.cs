@@ -1,0 +1,99 @@
+using System.Numerics;
+using Squeaky.Platform.Hosting;
+using Squeaky.Platform.Scene;
+
+namespace Squeaky.Platform.Tests.Hosting;
+
+public sealed class InputScriptTests
+{
+    [Theory]
+    [InlineData("{}", "s.json: the script is a JSON array of steps")]
+    [InlineData("[1]", "s.json: step 0: a step is an object")]
+    [InlineData("""[{"pointer":"down","x":0,"y":0}]""", "s.json: step 0: \"frame\" must be a whole number of at least 0")]
+    [InlineData("""[{"frame":-1,"pointer":"down","x":0,"y":0}]""", "s.json: step 0: \"frame\" must be a whole number of at least 0")]
+    [InlineData("""[{"frame":1}]""", "s.json: step 0: a step has exactly one action, \"pointer\" or \"invoke\"")]
+    [InlineData("""[{"frame":1,"pointer":"down","x":0,"y":0,"invoke":"A.B"}]""", "s.json: step 0: a step has exactly one action, \"pointer\" or \"invoke\"")]
+    [InlineData("""[{"frame":1,"pointer":"tap","x":0,"y":0}]""", "s.json: step 0: unknown pointer action \"tap\" (down, move or up)")]
+    [InlineData("""[{"frame":1,"pointer":"down","x":0}]""", "s.json: step 0: \"y\" must be a number (viewport units)")]
+    [InlineData("""[{"frame":1,"pointer":"up","x":0,"y":0},{"frame":2,"invoke":"Nothing"}]""", "s.json: step 1: \"Nothing\" is not Type.Method")]
+    [InlineData("""[{"frame":1,"invoke":"A.B","when":3}]""", "s.json: step 0: unknown key \"when\"")]
+    [InlineData("[", "s.json: not valid JSON (line 1)")]
+    public void A_malformed_script_names_its_step(string json, string message)
+    {
+        var error = Assert.Throws<InputScriptException>(() => InputScript.Parse(json, "s.json"));
+        Assert.Equal(message, error.Message);
+    }
+
+    private sealed class Switch : Component
+    {
+        public int presses;
+
+        public void Press() => presses++;
+    }
+
+    public static class Remote
+    {
+        public static int Calls { get; private set; }
+
+        public static void Ping() => Calls++;
+    }
+
+    [Fact]
+    public void Pointer_steps_drive_press_hold_and_release_edges_from_their_frames()
+    {
+        using var host = new HeadlessHost();
+        var steps = InputScript.Parse("""
+            [{"frame":2,"pointer":"down","x":0.5,"y":0.25},
+             {"frame":3,"pointer":"move","x":0.6,"y":0.25},
+             {"frame":5,"pointer":"up","x":0.6,"y":0.25}]
+            """, "s.json");
+        var runner = new ScriptRunner(steps, host.World, host.Pointer, []);
+        host.BeforeFrame += runner.BeforeFrame;
+        var seen = new List<(bool Pressed, bool Held, bool Released, float AxisX)>();
+        host.AfterFrame += _ => seen.Add((host.World.Input.PrimaryPressed, host.World.Input.PrimaryHeld,
+            host.World.Input.PrimaryReleased, host.World.Input.GetAxis("Mouse X")));
+        host.RunFrames(7);
+
+        Assert.Equal([false, false, true, false, false, false, false], seen.Select(s => s.Pressed));
+        Assert.Equal([false, false, true, true, true, false, false], seen.Select(s => s.Held));
+        Assert.Equal([false, false, false, false, false, true, false], seen.Select(s => s.Released));
+        // 0.1 of the 540-pixel width is 54 pixels; the default sensitivity is 0.1 per pixel.
+        Assert.Equal(5.4f, seen[3].AxisX, 3);
+        Assert.Equal(new Vector2(324, 240), host.World.Input.PointerPosition);
+        Assert.True(runner.Finished);
+    }
+
+    [Fact]
+    public void Invoke_steps_reach_a_component_by_path_or_by_type_and_a_static_type()
+    {
+        using var host = new HeadlessHost();
+        var sw = host.World.CreateObject("Panel").AddComponent<Switch>();
+        var before = Remote.Calls;
+        var steps = InputScript.Parse("""
+            [{"frame":0,"invoke":"Panel/Switch.Press"},{"frame":1,"invoke":"Switch.Press"},{"frame":1,"invoke":"Remote.Ping"}]
+            """, "s.json");
+        var runner = new ScriptRunner(steps, host.World, host.Pointer, [typeof(Remote).Assembly]);
+        host.BeforeFrame += runner.BeforeFrame;
+        host.RunFrames(2);
+
+        Assert.Equal(2, sw.presses);
+        Assert.Equal(before + 1, Remote.Calls);
+    }
+
+    [Theory]
+    [InlineData("Nowhere/Switch.Press", "step 0 (frame 0): \"Nowhere/Switch.Press\": no object at 'Nowhere'")]
+    [InlineData("Panel/Switch.Smash", "step 0 (frame 0): \"Panel/Switch.Smash\": Switch has no public parameterless method Smash")]
+    [InlineData("Ghost.Press", "step 0 (frame 0): \"Ghost.Press\": no active Ghost component and no static type of that name")]
+    [InlineData("Switch.Press", "step 0 (frame 0): \"Switch.Press\": there are 2 active Switch components; give the object path")]
+    public void An_invoke_whose_target_is_missing_stops_the_run_naming_the_step(string target, string message)
+    {
+        using var host = new HeadlessHost();
+        host.World.CreateObject("Panel").AddComponent<Switch>();
+        host.World.CreateObject("Other").AddComponent<Switch>();
+        var steps = InputScript.Parse($$"""[{"frame":0,"invoke":"{{target}}"}]""", "s.json");
+        var runner = new ScriptRunner(steps, host.World, host.Pointer, [typeof(Remote).Assembly]);
+
+        var error = Assert.Throws<InputScriptException>(() => runner.BeforeFrame(0));
+        Assert.Equal(message, error.Message);
+    }
+}

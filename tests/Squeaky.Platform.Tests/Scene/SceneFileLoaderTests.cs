@@ -1,0 +1,146 @@
+using System.Numerics;
+using Squeaky.Platform.Curves;
+using Squeaky.Platform.Rendering;
+using Squeaky.Platform.Scene;
+using Squeaky.Platform.Scene.Loading;
+
+namespace Squeaky.Platform.Tests.Scene;
+
+public enum Flavour
+{
+    Plain,
+    Spicy,
+}
+
+internal sealed class Knobs
+{
+    public float depth;
+    public List<int> steps = [];
+}
+
+/// <summary>A component with one designer-set field of every kind the loader handles.</summary>
+internal sealed class Gadget : Component
+{
+    public float speed;
+    public int count;
+    public bool on;
+    public string label = "";
+    public Flavour flavour;
+    public Vector3 offset;
+    public Color tint;
+    public Curve? curve;
+    public Gradient? gradient;
+    public List<float> numbers = [];
+    public Dictionary<Flavour, Gadget> byFlavour = [];
+    public Gadget? other;
+    public SceneObject? template;
+    public Mesh? mesh;
+    public Material? material;
+    public Knobs knobs = new();
+    [SceneField] private float _secret = 1;
+    private float _hidden = 2;
+
+    public float Secret => _secret;
+    public float Hidden => _hidden;
+}
+
+public sealed class SceneFileLoaderTests
+{
+    private static readonly ComponentTypes Types = new(typeof(Gadget).Assembly);
+
+    private static World Load(string json, AssetLibrary? assets = null)
+    {
+        var world = new World();
+        var loader = new SceneFileLoader(Types, assets ?? new AssetLibrary());
+        using (world.BeginCreation()) loader.Load(world, "test.scene.json", json);
+        return world;
+    }
+
+    [Fact]
+    public void Loads_objects_transforms_components_and_every_kind_of_field()
+    {
+        var assets = new AssetLibrary();
+        assets.RegisterMesh("Quad", () => MeshBuilder.Box(Vector3.One));
+        var world = Load("""
+        {
+          "settings": { "dragSensitivity": 0.25 },
+          "materials": { "Red": { "shader": "lit", "color": "#ff0000", "floats": { "_Glossiness": 0.5 } } },
+          "templates": [ { "name": "Car", "scale": 2, "components": [ { "type": "Gadget", "label": "car" } ] } ],
+          "objects": [
+            { "name": "Root", "position": [1, 2, 3], "rotation": [0, 90, 0], "layer": 4, "children": [
+              { "name": "Child", "active": false, "components": [ { "type": "Gadget", "label": "child" } ] }
+            ],
+              "components": [ {
+                "type": "Gadget", "speed": 1.5, "count": 3, "on": true, "label": "root", "flavour": "Spicy",
+                "offset": [1, 0, -1], "tint": [0.5, 0.25, 1], "curve": [[0, 0], [1, 2], [2, 2, 0, 0]],
+                "gradient": { "colors": [[0, "#0000ff"], [1, "#ff0000"]], "alphas": [[0, 1], [1, 0.5]] },
+                "numbers": [1, 2.5], "byFlavour": { "Plain": "Root/Child" }, "other": "Root/Child",
+                "template": "Car", "mesh": "procedural:Quad", "material": "Red",
+                "knobs": { "depth": 4, "steps": [1, 2] }, "_secret": 7
+              } ] }
+          ]
+        }
+        """, assets);
+
+        Assert.Equal(0.25f, world.Input.DragSensitivity);
+        var root = world.FindByPath("Root")!;
+        Assert.Equal(new Vector3(1, 2, 3), root.Transform.LocalPosition);
+        Assert.Equal(1, root.Transform.Forward.X, 4);
+        Assert.Equal(4, root.Layer);
+        var child = world.FindByPath("Root/Child")!;
+        Assert.False(child.ActiveSelf);
+        var g = root.GetComponent<Gadget>()!;
+        Assert.Equal((1.5f, 3, true, "root", Flavour.Spicy), (g.speed, g.count, g.on, g.label, g.flavour));
+        Assert.Equal(new Vector3(1, 0, -1), g.offset);
+        Assert.Equal(new Color(0.5f, 0.25f, 1f, 1f), g.tint);
+        Assert.Equal(1f, g.curve!.Evaluate(0.5f), 4); // [t, v] keys follow the straight lines
+        Assert.Equal(2f, g.curve.Evaluate(1.5f), 4);
+        Assert.Equal(0.75f, g.gradient!.Evaluate(0.5f).A, 4);
+        Assert.Equal([1f, 2.5f], g.numbers);
+        Assert.Same(child.GetComponent<Gadget>(), g.byFlavour[Flavour.Plain]);
+        Assert.Same(child.GetComponent<Gadget>(), g.other);
+        Assert.True(g.template!.IsTemplate);
+        Assert.Equal(new Vector3(2), g.template.Transform.LocalScale);
+        Assert.Equal("car", g.template.GetComponent<Gadget>()!.label);
+        Assert.NotNull(g.mesh);
+        Assert.Equal(new Color(1, 0, 0, 1), g.material!.Color);
+        Assert.Equal(0.5f, g.material.GetFloat("_Glossiness"));
+        Assert.Equal(4f, g.knobs.depth);
+        Assert.Equal([1, 2], g.knobs.steps);
+        Assert.Equal(7f, g.Secret);
+    }
+
+    [Theory]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Nope" } ] } ] }""", "test.scene.json: A: type: unknown component type 'Nope'")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "speedy": 1 } ] } ] }""", "test.scene.json: A: Gadget.speedy: no such designer-set field")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "_hidden": 1 } ] } ] }""", "test.scene.json: A: Gadget._hidden: no such designer-set field")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "speed": "fast" } ] } ] }""", "test.scene.json: A: Gadget.speed: expected a number, got the string \"fast\"")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "count": 1.5 } ] } ] }""", "test.scene.json: A: Gadget.count: expected a whole number, got the number 1.5")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "flavour": "Sweet" } ] } ] }""", "test.scene.json: A: Gadget.flavour: 'Sweet' is not a Flavour (one of Plain, Spicy)")]
+    [InlineData("""{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "Gadget", "other": "A/Missing" } ] } ] } ] }""", "test.scene.json: A/B: Gadget.other: no object at 'A/Missing'")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "other": "B" } ] }, { "name": "B" } ] }""", "test.scene.json: A: Gadget.other: 'B' has no Gadget component")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "mesh": "../secret.obj" } ] } ] }""", "test.scene.json: A: Gadget.mesh: asset path '../secret.obj' is outside the assets folder")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "mesh": "/etc/passwd" } ] } ] }""", "test.scene.json: A: Gadget.mesh: asset path '/etc/passwd' must be relative to the assets folder")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "curve": [[1, 0], [0, 1]] } ] } ] }""", "test.scene.json: A: Gadget.curve: curve key times must rise: 0 follows 1")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "byFlavour": { "Hot": "A" } } ] } ] }""", "test.scene.json: A: Gadget.byFlavour: key 'Hot' is not a Flavour")]
+    [InlineData("""{ "objects": [ { "name": "A", "colour": 1 } ] }""", "test.scene.json: A: colour: unknown object key")]
+    [InlineData("""{ "objects": [ { "name": "A", "layer": 40 } ] }""", "test.scene.json: A: layer: 40 is not a layer (0 to 31)")]
+    [InlineData("""{ "objects": [ { "name": "A" }, { "name": "A" } ] }""", "test.scene.json: A: name: there is already a root object or template named 'A'")]
+    [InlineData("""{ "objects": [ { } ] }""", "test.scene.json: (root): name: every object needs a non-empty name")]
+    [InlineData("""{ "things": [] }""", "test.scene.json: (file): things: unknown top-level key")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "material": "Blue" } ] } ] }""", "test.scene.json: A: Gadget.material: no material named 'Blue' in \"materials\"")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "knobs": { "width": 1 } } ] } ] }""", "test.scene.json: A: Gadget.knobs: Knobs has no designer-set field 'width'")]
+    public void A_broken_scene_stops_with_one_error_naming_the_file_the_object_and_the_field(string json, string message)
+    {
+        var assetsFolder = Directory.CreateTempSubdirectory("squeaky-assets-").FullName;
+        var error = Assert.Throws<SceneLoadException>(() => Load(json, new AssetLibrary(assetsFolder)));
+        Assert.Equal(message, error.Message);
+    }
+
+    [Fact]
+    public void Malformed_json_names_the_file_and_line()
+    {
+        var error = Assert.Throws<SceneLoadException>(() => Load("{\n  \"objects\": [\n    { \"name\": \"A\", }\n  ]\n}"));
+        Assert.StartsWith("test.scene.json: line 3: not valid JSON", error.Message);
+    }
+}
