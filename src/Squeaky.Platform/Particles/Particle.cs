@@ -1,0 +1,26 @@
+using System.Numerics;
+using Squeaky.Platform.Rendering;
+
+namespace Squeaky.Platform.Particles;
+
+/// <summary>One live particle. Position and velocity are in world space whatever the emitter's simulation space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+
+    /// <summary>Seconds left to live.</summary>
+    public float RemainingLifetime;
+
+    public float StartLifetime;
+    public float StartSize;
+    public Color StartColor;
+
+    /// <summary>The size and colour to draw this frame, after the over-lifetime modules.</summary>
+    public float Size;
+
+    public Color Color;
+
+    /// <summary>0 when born, 1 when it dies.</summary>
+    public readonly float Age01 => StartLifetime > 0 ? 1 - RemainingLifetime / StartLifetime : 1;
+}
