@@ -1,0 +1,84 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Squeaky.Platform.Prefs;
+
+/// <summary>The stored form of the preferences: one JSON object of key to 32-bit integer.</summary>
+internal static class PreferenceJson
+{
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>Reads the whole object, or says what is wrong with it; never reads half a file.</summary>
+    public static bool TryRead(ReadOnlySpan<byte> json, out Dictionary<string, int> values, out string problem)
+    {
+        values = new Dictionary<string, int>(StringComparer.Ordinal);
+        problem = "";
+        // Editors on some systems put a byte-order mark in front.
+        if (json.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+        try
+        {
+            var reader = new Utf8JsonReader(json);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                problem = "it is not a JSON object";
+                return false;
+            }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var key = reader.GetString()!;
+                reader.Read();
+                if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var value))
+                {
+                    problem = $"the value of {Quote(key)} is {Describe(ref reader)}, not a 32-bit integer";
+                    return false;
+                }
+                if (!values.TryAdd(key, value))
+                {
+                    problem = $"the key {Quote(key)} appears twice";
+                    return false;
+                }
+            }
+            // Anything after the object makes the reader throw here.
+            while (reader.Read())
+            {
+            }
+            return true;
+        }
+        catch (JsonException e)
+        {
+            problem = $"it is not valid JSON ({e.Message})";
+        }
+        catch (InvalidOperationException e)
+        {
+            // A key that is not valid UTF-8.
+            problem = $"it holds a malformed key ({e.Message})";
+        }
+        values.Clear();
+        return false;
+    }
+
+    /// <summary>Writes the keys in ordinal order, so the file changes only where the values do.</summary>
+    public static void Write(Stream stream, IReadOnlyDictionary<string, int> values)
+    {
+        using var writer = new Utf8JsonWriter(stream);
+        writer.WriteStartObject();
+        foreach (var key in values.Keys.Order(StringComparer.Ordinal)) writer.WriteNumber(key, values[key]);
+        writer.WriteEndObject();
+    }
+
+    private static string Describe(ref Utf8JsonReader reader) => reader.TokenType switch
+    {
+        JsonTokenType.Number => Shorten(Encoding.UTF8.GetString(reader.ValueSpan)),
+        JsonTokenType.String => "a string",
+        JsonTokenType.True or JsonTokenType.False => "a boolean",
+        JsonTokenType.Null => "null",
+        JsonTokenType.StartObject => "an object",
+        JsonTokenType.StartArray => "an array",
+        _ => reader.TokenType.ToString(),
+    };
+
+    private static string Shorten(string text) => text.Length <= 32 ? text : text[..32] + "...";
+
+    // Escaped, so a hostile key cannot break the log line.
+    private static string Quote(string text) => $"\"{JsonEncodedText.Encode(text)}\"";
+}

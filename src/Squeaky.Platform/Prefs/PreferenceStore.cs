@@ -1,0 +1,164 @@
+using System.Globalization;
+using Squeaky.Platform.Logging;
+
+namespace Squeaky.Platform.Prefs;
+
+/// <summary>
+/// 32-bit integers under string keys, kept in <c>prefs.json</c> in the data folder. Flushing replaces the file
+/// atomically, and a broken file is set aside rather than lost, so the game never starts on half its progress.
+/// </summary>
+public sealed class PreferenceStore
+{
+    private const string FileName = "prefs.json";
+    private const string TemporarySuffix = ".tmp";
+
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly Log? _log;
+    private bool _unsaved;
+
+    private PreferenceStore(string? filePath, Log? log)
+    {
+        FilePath = filePath;
+        _log = log;
+    }
+
+    /// <summary>Raised after every <see cref="Flush"/>, whether or not it had anything to write.</summary>
+    public event Action? Flushed;
+
+    /// <summary>The file behind the store; null for a store that lives in memory only.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>A store with no file behind it: flushing only raises <see cref="Flushed"/>.</summary>
+    public static PreferenceStore InMemory() => new(null, null);
+
+    /// <summary>Reads the store of a data folder, creating the folder when it is missing.</summary>
+    public static PreferenceStore Open(string dataDirectory, Log log) => Open(dataDirectory, log, () => DateTime.UtcNow);
+
+    internal static PreferenceStore Open(string dataDirectory, Log log, Func<DateTime> utcNow)
+    {
+        var folder = Path.GetFullPath(dataDirectory);
+        var store = new PreferenceStore(Path.Combine(folder, FileName), log);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"prefs: cannot create the data folder {folder} ({e.Message}); starting from defaults");
+            return store;
+        }
+        store.DiscardTornWrite();
+        store.Load(utcNow);
+        return store;
+    }
+
+    public int GetInt(string key, int defaultValue) => _values.TryGetValue(key, out var value) ? value : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var old) && old == value) return;
+        _values[key] = value;
+        _unsaved = true;
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void DeleteAll()
+    {
+        _values.Clear();
+        _unsaved = true;
+    }
+
+    /// <summary>The stored values in ordinal key order.</summary>
+    public IReadOnlyDictionary<string, int> Snapshot() => new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
+
+    /// <summary>
+    /// Writes unsaved changes. A failure is logged and the values stay in memory for the next flush; it never throws.
+    /// </summary>
+    public void Flush()
+    {
+        if (FilePath is not null && _unsaved && TryWrite(FilePath)) _unsaved = false;
+        Flushed?.Invoke();
+    }
+
+    private bool TryWrite(string path)
+    {
+        var temporary = path + TemporarySuffix;
+        try
+        {
+            // The folder may have gone since the store was opened.
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                PreferenceJson.Write(stream, _values);
+                // On disk before the rename, so a crash leaves either the old file or the whole new one.
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Error($"prefs: cannot write {path} ({e.Message}); the values stay in memory");
+            if (File.Exists(temporary)) TryDelete(temporary);
+            return false;
+        }
+    }
+
+    /// <summary>A temporary file left by a crash mid-flush is never the truth; the old file still is.</summary>
+    private void DiscardTornWrite()
+    {
+        var temporary = FilePath + TemporarySuffix;
+        if (File.Exists(temporary)) TryDelete(temporary);
+    }
+
+    private void Load(Func<DateTime> utcNow)
+    {
+        var path = FilePath!;
+        if (!File.Exists(path)) return;
+        string problem;
+        try
+        {
+            if (PreferenceJson.TryRead(File.ReadAllBytes(path), out var values, out problem))
+            {
+                foreach (var (key, value) in values) _values.Add(key, value);
+                return;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"it cannot be read ({e.Message})";
+        }
+        _log?.Error($"prefs: {path} is unusable: {problem}; {SetAside(path, utcNow())}; starting from defaults");
+    }
+
+    /// <summary>Moves a broken file out of the way, keeping it for whoever wants to look at it.</summary>
+    private static string SetAside(string path, DateTime utcNow)
+    {
+        var stem = $"{path}.corrupt-{utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
+        var target = stem;
+        for (var n = 1; File.Exists(target) || Directory.Exists(target); n++) target = $"{stem}-{n}";
+        try
+        {
+            File.Move(path, target);
+            return $"moved it to {Path.GetFileName(target)}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"could not move it aside ({e.Message})";
+        }
+    }
+
+    // Quietly: a temporary file that stays is discarded at the next open, or replaced by the next flush.
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+}

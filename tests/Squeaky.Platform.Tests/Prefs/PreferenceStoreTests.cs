@@ -1,0 +1,180 @@
+using Squeaky.Platform.Logging;
+using Squeaky.Platform.Prefs;
+
+namespace Squeaky.Platform.Tests.Prefs;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("squeaky-prefs-").FullName;
+    private readonly CaptureLogSink _capture = new();
+    private readonly Log _log = new();
+
+    public PreferenceStoreTests() => _log.AddSink(_capture);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string PrefsFile => Path.Combine(_folder, "prefs.json");
+
+    private PreferenceStore Open() => PreferenceStore.Open(_folder, _log);
+
+    [Fact]
+    public void Values_survive_a_flush_and_reopen()
+    {
+        var store = Open();
+        store.SetInt("Money", 37);
+        store.SetInt("LevelIndex", 1);
+        store.SetInt("Lowest", int.MinValue);
+        store.SetInt("Highest", int.MaxValue);
+        store.SetInt("Grösse \"quoted\"\n", -5);
+        store.SetInt("Money", 38);
+        store.Flush();
+
+        var reopened = Open();
+
+        Assert.Equal(store.Snapshot(), reopened.Snapshot());
+        Assert.Equal(38, reopened.GetInt("Money", 0));
+        Assert.Equal(-5, reopened.GetInt("Grösse \"quoted\"\n", 0));
+        Assert.Empty(_capture.Entries);
+    }
+
+    [Fact]
+    public void Writes_one_object_with_keys_in_ordinal_order()
+    {
+        var store = Open();
+        store.SetInt("Money", 37);
+        store.SetInt("apple", 2);
+        store.SetInt("LevelIndex", 1);
+        store.Flush();
+
+        Assert.Equal("""{"LevelIndex":1,"Money":37,"apple":2}""", File.ReadAllText(PrefsFile));
+        Assert.Equal(PrefsFile, store.FilePath);
+        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Missing_keys_give_the_default()
+    {
+        var store = Open();
+        store.SetInt("Money", 0);
+
+        Assert.Equal((0, true), (store.GetInt("Money", 9), store.HasKey("Money")));
+        Assert.Equal((9, false), (store.GetInt("money", 9), store.HasKey("money")));
+    }
+
+    [Fact]
+    public void Snapshot_is_sorted_and_does_not_follow_later_changes()
+    {
+        var store = Open();
+        store.SetInt("b", 3);
+        store.SetInt("B", 2);
+        store.SetInt("a", 1);
+
+        var snapshot = store.Snapshot();
+        store.SetInt("c", 4);
+
+        Assert.Equal(["B", "a", "b"], snapshot.Keys);
+        Assert.False(snapshot.ContainsKey("c"));
+    }
+
+    [Fact]
+    public void A_torn_write_left_by_a_crash_is_ignored_and_removed()
+    {
+        File.WriteAllText(PrefsFile, """{"Money":5}""");
+        File.WriteAllText(PrefsFile + ".tmp", """{"Money":99,"Lev""");
+
+        var store = Open();
+
+        Assert.Equal(5, store.GetInt("Money", 0));
+        Assert.False(File.Exists(PrefsFile + ".tmp"));
+        Assert.Empty(_capture.Entries);
+    }
+
+    [Fact]
+    public void Flush_writes_only_unsaved_changes_but_always_reports()
+    {
+        // Hand-formatted, so any rewrite would show.
+        const string handWritten = "{ \"Money\" : 5 }\n";
+        File.WriteAllText(PrefsFile, handWritten);
+        var store = Open();
+        var flushes = 0;
+        store.Flushed += () => flushes++;
+
+        store.Flush();
+        store.SetInt("Money", 5);
+        store.Flush();
+        Assert.Equal(handWritten, File.ReadAllText(PrefsFile));
+
+        store.SetInt("Money", 6);
+        store.Flush();
+        Assert.Equal("""{"Money":6}""", File.ReadAllText(PrefsFile));
+        Assert.Equal(3, flushes);
+    }
+
+    [Fact]
+    public void Delete_all_empties_the_store_and_the_file()
+    {
+        var store = Open();
+        store.SetInt("Money", 37);
+        store.Flush();
+
+        store.DeleteAll();
+        Assert.False(store.HasKey("Money"));
+        store.Flush();
+
+        Assert.Equal("{}", File.ReadAllText(PrefsFile));
+        Assert.Empty(Open().Snapshot());
+    }
+
+    [Fact]
+    public void A_missing_data_folder_is_created()
+    {
+        var nested = Path.Combine(_folder, "not", "yet");
+
+        var store = PreferenceStore.Open(nested, _log);
+        store.SetInt("Money", 1);
+        store.Flush();
+
+        Assert.True(File.Exists(Path.Combine(nested, "prefs.json")));
+    }
+
+    [Fact]
+    public void A_failed_flush_logs_once_keeps_the_values_and_succeeds_later()
+    {
+        var store = Open();
+        var flushes = 0;
+        store.Flushed += () => flushes++;
+        store.SetInt("Money", 37);
+        // A folder where the temporary file must go makes the write fail.
+        Directory.CreateDirectory(PrefsFile + ".tmp");
+
+        store.Flush();
+
+        var error = Assert.Single(_capture.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains(PrefsFile, error.Text, StringComparison.Ordinal);
+        Assert.Equal(37, store.GetInt("Money", 0));
+        Assert.False(File.Exists(PrefsFile));
+        Assert.Equal(1, flushes);
+
+        Directory.Delete(PrefsFile + ".tmp");
+        store.Flush();
+
+        Assert.Equal("""{"Money":37}""", File.ReadAllText(PrefsFile));
+        Assert.Single(_capture.Entries);
+        Assert.Equal(2, flushes);
+    }
+
+    [Fact]
+    public void An_in_memory_store_has_no_file_and_still_reports_flushes()
+    {
+        var store = PreferenceStore.InMemory();
+        var flushes = 0;
+        store.Flushed += () => flushes++;
+        store.SetInt("Money", 3);
+
+        store.Flush();
+
+        Assert.Null(store.FilePath);
+        Assert.Equal((3, 1), (store.GetInt("Money", 0), flushes));
+    }
+}
