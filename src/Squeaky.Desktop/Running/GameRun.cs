@@ -1,3 +1,4 @@
+using Squeaky.Desktop.Automation;
 using Squeaky.Desktop.Cli;
 using Squeaky.Desktop.Window;
 using Squeaky.Platform.Analytics;
@@ -79,7 +80,7 @@ internal static class GameRun
         {
             WindowHost.StatusText = () => GameStatus.Describe(world);
             exit = WindowHost.Run(world, new WindowRunOptions(options.Frames, options.Screenshots, UseScriptedPointer: script is not null || bot is not null),
-                BeforeFrame, _ => { });
+                BeforeFrame, _ => KeyboardShortcuts.AfterFrame(world));
         }
 
         runTrace?.WriteEnd();

@@ -21,7 +21,7 @@ public sealed class GameManager : SingletonTarnel<GameManager>
         set => World.Prefs.SetInt(HighScoreKey, value);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         GameEvents.OnFirstInput += OnFirstInput;
         GameEvents.OnPlayerReachedEndOfLevel += OnPlayerReachedEndOfLevel;
@@ -29,7 +29,7 @@ public sealed class GameManager : SingletonTarnel<GameManager>
         GameEvents.OnClickedEndGameContinueButton += OnClickedEndGameContinueButton;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         GameEvents.OnFirstInput -= OnFirstInput;
         GameEvents.OnPlayerReachedEndOfLevel -= OnPlayerReachedEndOfLevel;
@@ -37,7 +37,7 @@ public sealed class GameManager : SingletonTarnel<GameManager>
         GameEvents.OnClickedEndGameContinueButton -= OnClickedEndGameContinueButton;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         World.Time.TargetFrameRate = 30;
         SetGameState(GameState.Home);

@@ -34,7 +34,7 @@ public class Singleton<T> : Component where T : Component, new()
     }
 
     /// <summary>Registers this instance, or destroys a duplicate. Subclasses that override it call it first.</summary>
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var log = World.Log;
         if (_instance.IsAlive() && !ReferenceEquals(_instance, this))

@@ -21,7 +21,7 @@ public abstract class SingletonTarnel<T> : Component where T : Component
     }
 
     /// <summary>Registers this instance, or destroys a duplicate. Subclasses that override it call it first.</summary>
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (_instance.IsAlive())
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
 
@@ -39,6 +40,31 @@ public sealed class PaintableModel : Component
 
     /// <summary>The mask as a texture the renderer can upload row by row.</summary>
     public ITextureSource MaskTexture => _texture ??= new MaskTexture(Mask);
+
+    /// <summary>
+    /// The area-weighted centre of the still-dirty surface in the model's own space, and the dirty share of the
+    /// surface; false when nothing is dirty. What a player sees as "where the dirt is".
+    /// </summary>
+    public bool TryGetDirtCentre(out Vector3 centre, out float dirtyShare)
+    {
+        var mask = Mask;
+        var map = mask.Map;
+        var alpha = mask.SlotAlpha;
+        double x = 0, y = 0, z = 0, dirty = 0, total = 0;
+        for (var i = 0; i < map.CoveredCount; i++)
+        {
+            var weight = map.Weight[i];
+            total += weight;
+            if (alpha[i] <= 127) continue;
+            dirty += weight;
+            x += map.X[i] * weight;
+            y += map.Y[i] * weight;
+            z += map.Z[i] * weight;
+        }
+        dirtyShare = total > 0 ? (float)(dirty / total) : 0f;
+        centre = dirty > 0 ? new Vector3((float)(x / dirty), (float)(y / dirty), (float)(z / dirty)) : Vector3.Zero;
+        return dirty > 0;
+    }
 
     /// <summary>Sets every texel to the colour: (1,1,1,1) paints all dirt back, (0,0,0,0) cleans at once.</summary>
     public void ClearAll(Color color) => Mask.ClearAll(color);

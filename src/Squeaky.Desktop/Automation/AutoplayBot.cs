@@ -1,0 +1,148 @@
+using System.Numerics;
+using Squeaky.Platform.Input;
+using Squeaky.Platform.Painting;
+using Squeaky.Platform.Particles;
+using Squeaky.Platform.Scene;
+
+namespace Squeaky.Desktop.Automation;
+
+/// <summary>
+/// Plays like a steady player: starts an attempt, drags the model so that its dirtiest side turns towards the
+/// spray, presses continue after the end, and goes again. It uses only the pointer and the controls a player
+/// has, and reads only what the screen shows: the state, the model's dirt and where the spray comes from.
+/// </summary>
+internal sealed class AutoplayBot(World world, ScriptedPointer pointer)
+{
+    private const int FramesBeforeStart = 20;
+    private const int FramesBeforeContinue = 45;
+    private const float MaxDragPixelsPerFrame = 14f;
+
+    private GameState _lastState = GameState.None;
+    private int _framesInState;
+    private bool _dragging;
+    private Vector2 _pointer;
+    private Quaternion _lastRotation = Quaternion.Identity;
+    private int _wanderSign = 1;
+
+    public int Attempts { get; private set; }
+    public int Wins { get; private set; }
+    public int Losses { get; private set; }
+
+    public string Summary => $"autoplay: {Attempts} attempts, {Wins} wins, {Losses} losses";
+
+    public void BeforeFrame(int frame)
+    {
+        using var current = world.MakeCurrent();
+        var state = CurrentState();
+        if (state != _lastState)
+        {
+            if (state == GameState.EndWin) Wins++;
+            if (state == GameState.EndLose) Losses++;
+            _lastState = state;
+            _framesInState = 0;
+            if (state != GameState.InGame) Lift();
+        }
+        _framesInState++;
+
+        switch (state)
+        {
+            case GameState.Home when _framesInState == FramesBeforeStart:
+                PressStart();
+                break;
+            case GameState.InGame:
+                Steer();
+                break;
+            case GameState.EndWin or GameState.EndLose when _framesInState == FramesBeforeContinue:
+                GameEvents.ClickedEndGameContinueButton();
+                break;
+        }
+    }
+
+    private GameState CurrentState() =>
+        world.FindAll<GameManager>().Count > 0 ? GameManager.CurrentState : GameState.None;
+
+    private void PressStart()
+    {
+        var players = world.FindAll<PlayerController>();
+        if (players.Count != 1) return;
+        players[0].StartGame();
+        Attempts++;
+    }
+
+    /// <summary>Turns the dirt centre towards the spray, with a slow sweep so nothing stays hidden.</summary>
+    private void Steer()
+    {
+        var model = world.FindAll<PaintableModel>().FirstOrDefault();
+        var spray = world.FindAll<HitParticlesPainter>().FirstOrDefault();
+        if (model is null || spray is null) return;
+
+        var body = model.Transform;
+        var rotation = body.Rotation;
+        var spin = EstimateSpin(_lastRotation, rotation, world.Time.DeltaTime);
+        _lastRotation = rotation;
+
+        var toSpray = Vector3.Normalize(spray.Transform.Position - body.Position);
+        var desired = Vector3.Zero;
+        if (model.TryGetDirtCentre(out var localCentre, out _))
+        {
+            var dirt = body.TransformPoint(localCentre) - body.Position;
+            if (dirt.LengthSquared() > 1e-6f)
+            {
+                var axis = Vector3.Cross(Vector3.Normalize(dirt), toSpray);
+                var angle = MathF.Asin(Math.Clamp(axis.Length(), 0, 1));
+                if (Vector3.Dot(dirt, toSpray) < 0) angle = MathF.PI - angle;
+                desired = axis.LengthSquared() > 1e-8f ? Vector3.Normalize(axis) * MathF.Min(angle, 1.2f) * 2.5f : Vector3.Zero;
+            }
+        }
+        // A gentle sweep about the vertical keeps fresh surface passing through the spray.
+        if (_framesInState % 150 == 0) _wanderSign = -_wanderSign;
+        desired += new Vector3(0, 0.6f * _wanderSign, 0);
+
+        // Drag right turns about world down, drag up about world right.
+        var error = desired - spin;
+        var dx = Math.Clamp(-error.Y * 6f, -MaxDragPixelsPerFrame, MaxDragPixelsPerFrame);
+        var dy = Math.Clamp(error.X * 6f, -MaxDragPixelsPerFrame, MaxDragPixelsPerFrame);
+        Drag(new Vector2(dx, dy));
+    }
+
+    private void Drag(Vector2 delta)
+    {
+        var size = new Vector2(world.Screen.Width, world.Screen.Height);
+        var centre = size * new Vector2(0.5f, 0.6f);
+        if (!_dragging)
+        {
+            _pointer = centre;
+            pointer.Press(_pointer);
+            _dragging = true;
+            return;
+        }
+        var next = _pointer + delta;
+        if (next.X < size.X * 0.1f || next.X > size.X * 0.9f || next.Y < size.Y * 0.2f || next.Y > size.Y * 0.9f)
+        {
+            // Out of room: lift the finger and put it down again in the middle.
+            Lift();
+            return;
+        }
+        _pointer = next;
+        pointer.Move(_pointer);
+    }
+
+    private void Lift()
+    {
+        if (!_dragging) return;
+        pointer.Release(_pointer);
+        _dragging = false;
+    }
+
+    private static Vector3 EstimateSpin(Quaternion from, Quaternion to, float dt)
+    {
+        if (dt <= 0) return Vector3.Zero;
+        var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (delta.W < 0) delta = -delta;
+        var sinHalf = new Vector3(delta.X, delta.Y, delta.Z);
+        var s = sinHalf.Length();
+        if (s < 1e-7f) return Vector3.Zero;
+        var angle = 2 * MathF.Atan2(s, delta.W);
+        return sinHalf / s * (angle / dt);
+    }
+}
