@@ -214,8 +214,9 @@ public sealed class ParticleEmitter : Component
         {
             ref var p = ref _particles[i];
             from[i] = p.Position;
+            // Exact under constant gravity, so frame rate does not change where a particle lands.
+            p.Position += (p.Velocity + gravity * (0.5f * deltaTime)) * deltaTime;
             p.Velocity += gravity * deltaTime;
-            p.Position += p.Velocity * deltaTime;
         }
     }
 
@@ -239,12 +240,12 @@ public sealed class ParticleEmitter : Component
             if (lifetime <= age) continue;
             // Born part-way through the frame: it has already flown for its age.
             var origin = Vector3.Transform(localPosition, localToWorld);
-            var velocity = Vector3.Transform(localDirection, rotation) * speed + gravity * age;
+            var launch = Vector3.Transform(localDirection, rotation) * speed;
             from[_count] = origin;
             _particles[_count++] = new Particle
             {
-                Position = origin + velocity * age,
-                Velocity = velocity,
+                Position = origin + (launch + gravity * (0.5f * age)) * age,
+                Velocity = launch + gravity * age,
                 RemainingLifetime = lifetime - age,
                 StartLifetime = lifetime,
                 StartSize = size,

@@ -1,0 +1,46 @@
+using Squeaky.Platform.Particles;
+using Squeaky.Platform.Rendering;
+using Squeaky.Platform.Scene;
+using Squeaky.Platform.Scene.Loading;
+
+namespace Squeaky.Platform.Tests.Particles;
+
+public sealed class SceneFileTests
+{
+    [Fact]
+    public void An_emitter_loads_from_a_scene_file_with_unset_values_left_at_their_defaults()
+    {
+        var world = new World();
+        var loader = new SceneFileLoader(new ComponentTypes(typeof(ParticleEmitter).Assembly), new AssetLibrary());
+        using (world.BeginCreation())
+        {
+            loader.Load(world, "spray.scene.json", """
+            { "objects": [ { "name": "Hose", "components": [ {
+              "type": "ParticleEmitter", "renderMode": "Quad", "additive": true,
+              "main": { "looping": false, "startSpeed": { "mode": "RandomBetweenTwoConstants", "min": 4, "max": 6 },
+                        "startColor": { "constant": "#ff8000" } },
+              "emission": { "rateOverTime": 30, "bursts": [ { "time": 0.5, "count": { "constant": 12 } } ] },
+              "shape": { "shapeType": "Sphere", "radius": 0.25 },
+              "collision": { "enabled": true, "bounce": { "constant": 0.3 }, "sendCollisionMessages": true },
+              "sizeOverLifetime": { "enabled": true, "size": [[0, 1], [1, 0]] }
+            } ] } ] }
+            """);
+        }
+
+        var emitter = world.FindByPath("Hose")!.GetComponent<ParticleEmitter>()!;
+        Assert.Equal((ParticleRenderMode.Quad, true), (emitter.renderMode, emitter.additive));
+        Assert.False(emitter.main.looping);
+        Assert.Equal(5f, emitter.main.duration);
+        Assert.Equal((MinMaxMode.RandomBetweenTwoConstants, 4f, 6f), (emitter.main.startSpeed.mode, emitter.main.startSpeed.min, emitter.main.startSpeed.max));
+        Assert.Equal(6f, emitter.main.startSpeed.Max);
+        Assert.True(Color.TryParseHex("#ff8000", out var orange));
+        Assert.Equal(orange, emitter.main.startColor.constant);
+        Assert.Equal(30f, emitter.emission.rateOverTime);
+        var burst = Assert.Single(Enumerable.Range(0, emitter.emission.BurstCount).Select(emitter.emission.GetBurst));
+        Assert.Equal((0.5f, 12f, 1, 1f), (burst.time, burst.count.constant, burst.cycleCount, burst.probability));
+        Assert.Equal((EmitterShape.Sphere, 0.25f), (emitter.shape.shapeType, emitter.shape.radius));
+        Assert.Equal(0.3f, emitter.collision.bounce.Max);
+        Assert.Equal(0.5f, emitter.sizeOverLifetime.size!.Evaluate(0.5f), 1e-4f);
+        Assert.True(emitter.IsEmitting);
+    }
+}
