@@ -1,0 +1,85 @@
+using System.Globalization;
+using System.Numerics;
+using Squeaky.Platform.Painting;
+using Squeaky.Platform.Particles;
+using Squeaky.Platform.Physics;
+using Squeaky.Platform.Rendering;
+using Squeaky.Platform.Scene;
+
+/// <summary>
+/// Holds the current level's paintable model and turns it by torque from pointer drags during an attempt,
+/// so it spins on after the finger lifts; starts an attempt and celebrates a win.
+/// </summary>
+public sealed class PlayerController : Component
+{
+    private static readonly Vector3 DragXAxis = new(0, -1, 0);
+    private static readonly Vector3 DragYAxis = new(1, 0, 0);
+
+    [SceneField] private float rotationSpeed;
+    [SceneField] private Rigidbody? paintableParentBody;
+    [SceneField] private ParticleEmitter? particleWin;
+
+#pragma warning disable CS0414 // Kept up to date each frame of an attempt; nothing reads it yet.
+    private bool _fingerDown;
+#pragma warning restore CS0414
+
+    /// <summary>The paintable model of the current level, under this object.</summary>
+    public PaintableModel? Paintable { get; set; }
+
+    protected override void OnEnable()
+    {
+        GameEvents.OnPlayerReachedEndOfLevel += PlayParticle;
+        GameEvents.OnClickedEndGameContinueButton += StopParticle;
+    }
+
+    protected override void OnDisable()
+    {
+        GameEvents.OnPlayerReachedEndOfLevel -= PlayParticle;
+        GameEvents.OnClickedEndGameContinueButton -= StopParticle;
+    }
+
+    /// <summary>Creates the template's model under this object, keeping its own local placement.</summary>
+    public void Initialize(SceneObject template)
+    {
+        var instance = World.Instantiate(template, Transform);
+        Paintable = instance.GetComponent<PaintableModel>() ?? instance.GetComponentInChildren<PaintableModel>();
+    }
+
+    protected override void Update()
+    {
+        if (GameManager.CurrentState != GameState.InGame) return;
+        var input = World.Input;
+        var body = paintableParentBody.IsAlive() ? paintableParentBody : null;
+        // A press catches the model, so it no longer spins on from the last drag.
+        if (input.PrimaryPressed && body is not null) body.AngularVelocity = Vector3.Zero;
+        _fingerDown = input.PrimaryHeld;
+        if (!_fingerDown || body is null) return;
+        var h = input.GetAxis("Mouse X");
+        var v = input.GetAxis("Mouse Y");
+        body.AddTorque(rotationSpeed * h * DragXAxis, ForceMode.Force);
+        body.AddTorque(rotationSpeed * v * DragYAxis, ForceMode.Force);
+    }
+
+    /// <summary>Wipes the won model clean and plays the win particles.</summary>
+    public void PlayParticle()
+    {
+        LevelManager.Instance?.PlayerController?.Paintable?.ClearAll(Color.Clear);
+        if (particleWin.IsAlive()) particleWin.Play();
+    }
+
+    public void StopParticle()
+    {
+        if (!particleWin.IsAlive()) return;
+        particleWin.Stop();
+        particleWin.Clear();
+    }
+
+    /// <summary>Starts an attempt on the current model and reports it with the level index.</summary>
+    public void StartGame()
+    {
+        GameEvents.FirstInput();
+        if (Paintable is not null) GameEvents.StartedCleaning(Paintable);
+        var levelIndex = LevelManager.Instance?.LevelIndex ?? 0;
+        World.Analytics.GameStarted(levelIndex.ToString(CultureInfo.InvariantCulture));
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Squeaky.Game.Tests.Support;
+using Squeaky.Platform.Rendering;
+using Squeaky.Platform.Scene;
+
+namespace Squeaky.Game.Tests.Level;
+
+public sealed class LevelManagerTests
+{
+    private static readonly Quaternion Tilted = Quaternion.CreateFromYawPitchRoll(0.4f, 0.3f, 0.2f);
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData(0, 0)]
+    [InlineData(2, 2)]
+    [InlineData(3, 0)]
+    [InlineData(4, 1)]
+    [InlineData(12, 0)]
+    public void StartShowsTheModelThatTheStoredLevelIndexSelects(int? storedIndex, int expectedTemplate)
+    {
+        using var testWorld = new TestWorld();
+        if (storedIndex is { } stored) testWorld.Prefs.SetInt("LevelIndex", stored);
+        var scene = LevelScene.Build(testWorld);
+
+        testWorld.RunFrames(1);
+
+        var model = scene.Model.SceneObject;
+        Assert.Equal($"Level{expectedTemplate}", model.Name);
+        Assert.Same(scene.Player.Transform, model.Transform.Parent);
+        Assert.Single(scene.Player.Transform.Children);
+        Assert.Equal(LevelScene.TemplatePosition, model.Transform.LocalPosition);
+        Assert.Equal(new Vector3(0.5f), model.Transform.LocalScale);
+        Assert.Equal(storedIndex ?? 0, scene.Levels.LevelIndex);
+        Assert.Equal([$"Level{expectedTemplate} (PaintableModel)", "Player (PlayerController)"], testWorld.Infos);
+    }
+
+    [Fact]
+    public void WinThenContinueReplacesTheModelWithTheNextLevelsAndStoresTheIndex()
+    {
+        using var testWorld = new TestWorld();
+        testWorld.Prefs.SetInt("LevelIndex", 2);
+        var scene = LevelScene.Build(testWorld);
+        testWorld.RunFrames(1);
+        var wonModel = scene.Model;
+        scene.Player.StartGame();
+        scene.Player.Transform.Rotation = Tilted;
+
+        GameEvents.PlayerReachedEndOfLevel();
+
+        Assert.Equal(3, scene.Levels.LevelIndex);
+
+        GameEvents.ClickedEndGameContinueButton();
+        testWorld.RunFrames(1);
+
+        Assert.False(wonModel.IsAlive);
+        var next = Assert.Single(scene.Player.Transform.Children).SceneObject;
+        Assert.Equal("Level0", next.Name);
+        Assert.Same(next, scene.Model.SceneObject);
+        Assert.Equal(1f, scene.Dirt);
+        Assert.Equal(Quaternion.Identity, scene.Player.Transform.Rotation);
+
+        // The win is used up: after a lost attempt the next continue keeps this model. That attempt's end
+        // also flushes the advanced index, whichever handler ran first on the win.
+        scene.Player.StartGame();
+        GameEvents.PlayerGameOver();
+        GameEvents.ClickedEndGameContinueButton();
+        testWorld.RunFrames(1);
+        Assert.Same(next, Assert.Single(scene.Player.Transform.Children).SceneObject);
+        Assert.Equal(3, testWorld.ReopenPrefs().GetInt("LevelIndex", -1));
+    }
+
+    [Fact]
+    public void LossThenContinueKeepsTheModelAndPaintsAllTheDirtBack()
+    {
+        using var testWorld = new TestWorld();
+        var scene = LevelScene.Build(testWorld);
+        testWorld.RunFrames(1);
+        var model = scene.Model;
+        scene.Player.StartGame();
+        model.ClearAll(Color.Clear);
+        scene.Player.Transform.Rotation = Tilted;
+
+        GameEvents.PlayerGameOver();
+        GameEvents.ClickedEndGameContinueButton();
+        testWorld.RunFrames(1);
+
+        Assert.True(model.IsAlive);
+        Assert.Same(model, scene.Model);
+        Assert.Single(scene.Player.Transform.Children);
+        Assert.Equal(1f, scene.Dirt);
+        Assert.Equal(Quaternion.Identity, scene.Player.Transform.Rotation);
+        Assert.Equal(0, scene.Levels.LevelIndex);
+    }
+
+    [Fact]
+    public void WithoutALevelContainerContinueChangesNothing()
+    {
+        using var testWorld = new TestWorld();
+        var scene = LevelScene.Build(testWorld, withContainer: false);
+        testWorld.RunFrames(1);
+        var model = scene.Model;
+        scene.Player.StartGame();
+        model.ClearAll(Color.Clear);
+        scene.Player.Transform.Rotation = Tilted;
+
+        GameEvents.PlayerGameOver();
+        GameEvents.ClickedEndGameContinueButton();
+        testWorld.RunFrames(1);
+
+        Assert.Same(model, scene.Model);
+        Assert.Equal(0f, scene.Dirt);
+        Assert.Equal(Tilted, scene.Player.Transform.Rotation);
+    }
+
+    [Fact]
+    public void AnEmptyLevelListReportsItAndCreatesNoModel()
+    {
+        using var testWorld = new TestWorld();
+        var scene = LevelScene.Build(testWorld, levelCount: 0);
+
+        testWorld.RunFrames(1);
+
+        Assert.Null(scene.Player.Paintable);
+        Assert.Equal(["Levels (LevelManager) has no level templates."], testWorld.Errors);
+    }
+
+    [Theory]
+    [InlineData(1UL)]
+    [InlineData(2UL)]
+    [InlineData(3UL)]
+    [InlineData(4UL)]
+    [InlineData(5UL)]
+    public void AWonRoundLeadsToTheNextModelWhateverTheHookOrder(ulong seed)
+    {
+        using var testWorld = new TestWorld(new WorldOptions { ShuffleHooks = true, Seed = seed });
+        var scene = LevelScene.Build(testWorld);
+        testWorld.RunFrames(2);
+        var first = scene.Model;
+
+        scene.Player.StartGame();
+        testWorld.RunFrames(2);
+        GameEvents.PlayerReachedEndOfLevel();
+        testWorld.RunFrames(2);
+        GameEvents.ClickedEndGameContinueButton();
+        testWorld.RunFrames(2);
+
+        Assert.False(first.IsAlive);
+        Assert.Equal("Level1", Assert.Single(scene.Player.Transform.Children).SceneObject.Name);
+        Assert.Equal(GameState.Home, GameManager.CurrentState);
+        scene.Player.StartGame();
+        GameEvents.PlayerGameOver();
+        Assert.Equal(1, testWorld.ReopenPrefs().GetInt("LevelIndex", -1));
+        Assert.Empty(testWorld.Errors);
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Squeaky.Game.Tests.Support;
+using Squeaky.Platform.Painting;
+
+namespace Squeaky.Game.Tests.Level;
+
+public sealed class PlayerControllerTests
+{
+    private static readonly Vector2 Centre = new(200, 200);
+    private static readonly Vector3 Spin = new(0, 3, 0);
+
+    [Theory]
+    [InlineData(GameState.Home)]
+    [InlineData(GameState.EndWin)]
+    [InlineData(GameState.EndLose)]
+    public void OutsideAnAttemptThePointerNeitherCatchesNorTurnsTheModel(GameState state)
+    {
+        using var testWorld = new TestWorld();
+        var scene = LevelScene.Build(testWorld);
+        var pointer = testWorld.Host.Pointer;
+        pointer.Move(Centre);
+        testWorld.RunFrames(1);
+        if (state != GameState.Home)
+        {
+            scene.Player.StartGame();
+            testWorld.RunFrames(1);
+            if (state == GameState.EndWin) GameEvents.PlayerReachedEndOfLevel();
+            else GameEvents.PlayerGameOver();
+        }
+        Assert.Equal(state, GameManager.CurrentState);
+        scene.Body.AngularVelocity = Spin;
+
+        pointer.Press(Centre);
+        testWorld.RunFrames(1);
+        pointer.Move(Centre + new Vector2(40, 25));
+        testWorld.RunFrames(2);
+
+        Assert.Equal(Spin, scene.Body.AngularVelocity);
+    }
+
+    [Fact]
+    public void APressDuringAnAttemptCatchesTheSpinningModelAndHoldingStillAddsNoTurn()
+    {
+        using var testWorld = new TestWorld();
+        var scene = LevelScene.Build(testWorld);
+        var pointer = testWorld.Host.Pointer;
+        pointer.Move(Centre);
+        testWorld.RunFrames(1);
+        scene.Player.StartGame();
+        scene.Body.AngularVelocity = Spin;
+
+        pointer.Press(Centre);
+        testWorld.RunFrames(3);
+
+        Assert.Equal(Vector3.Zero, scene.Body.AngularVelocity);
+    }
+
+    [Theory]
+    [InlineData(10, 0, 0, -1, 0)]
+    [InlineData(-10, 0, 0, 1, 0)]
+    [InlineData(0, 10, 1, 0, 0)]
+    [InlineData(0, -10, -1, 0, 0)]
+    [InlineData(10, 10, 1, -1, 0)]
+    public void ADragTurnsTheModelAboutTheWorldDownAndRightAxes(float dx, float dy, float x, float y, float z)
+    {
+        using var testWorld = new TestWorld();
+        var scene = LevelScene.Build(testWorld);
+        var pointer = testWorld.Host.Pointer;
+        pointer.Move(Centre);
+        testWorld.RunFrames(1);
+        scene.Player.StartGame();
+        pointer.Press(Centre);
+        testWorld.RunFrames(1);
+
+        pointer.Move(Centre + new Vector2(dx, dy));
+        // The drag's frame adds the torque; the next frame's physics steps turn the body with it.
+        testWorld.RunFrames(2);
+
+        var spin = scene.Body.AngularVelocity;
+        Assert.True(spin.Length() > 0, "the drag did not turn the model");
+        var expected = Vector3.Normalize(new Vector3(x, y, z));
+        Assert.True(Vector3.Distance(expected, Vector3.Normalize(spin)) < 1e-4f, $"turned about {spin}, expected {expected}");
+    }
+
+    [Fact]
+    public void ALongerDragOfTheSameFingerTurnsFasterInProportion()
+    {
+        var slow = SpinAfterDrag(10);
+        var fast = SpinAfterDrag(30);
+
+        Assert.Equal(3 * slow.Y, fast.Y, 4);
+
+        static Vector3 SpinAfterDrag(float pixels)
+        {
+            using var testWorld = new TestWorld();
+            var scene = LevelScene.Build(testWorld);
+            var pointer = testWorld.Host.Pointer;
+            pointer.Move(Centre);
+            testWorld.RunFrames(1);
+            scene.Player.StartGame();
+            pointer.Press(Centre);
+            testWorld.RunFrames(1);
+            pointer.Move(Centre + new Vector2(pixels, 0));
+            testWorld.RunFrames(2);
+            return scene.Body.AngularVelocity;
+        }
+    }
+
+    [Fact]
+    public void StartGameRaisesFirstInputThenStartCleaningAndReportsTheLevelIndex()
+    {
+        using var testWorld = new TestWorld();
+        testWorld.Prefs.SetInt("LevelIndex", 12);
+        var scene = LevelScene.Build(testWorld);
+        testWorld.RunFrames(1);
+        var raised = new List<string>();
+        PaintableModel? cleaning = null;
+        void FirstInput() => raised.Add("FirstInput");
+        void StartCleaning(PaintableModel model)
+        {
+            raised.Add("StartCleaning");
+            cleaning = model;
+        }
+        GameEvents.OnFirstInput += FirstInput;
+        GameEvents.OnStartCleaning += StartCleaning;
+        try
+        {
+            scene.Player.StartGame();
+        }
+        finally
+        {
+            GameEvents.OnFirstInput -= FirstInput;
+            GameEvents.OnStartCleaning -= StartCleaning;
+        }
+
+        Assert.Equal(["FirstInput", "StartCleaning"], raised);
+        Assert.Same(scene.Model, cleaning);
+        Assert.Equal(GameState.InGame, GameManager.CurrentState);
+        var report = Assert.Single(testWorld.Analytics.Events);
+        Assert.Equal(("game_started", "12"), (report.Event, report.Level));
+        Assert.Null(report.Properties);
+    }
+
+    [Fact]
+    public void AWinWipesTheModelAndPlaysTheWinParticlesUntilContinue()
+    {
+        using var testWorld = new TestWorld();
+        var scene = LevelScene.Build(testWorld);
+        testWorld.RunFrames(1);
+        scene.Player.StartGame();
+        Assert.False(scene.WinParticles.IsPlaying);
+
+        GameEvents.PlayerReachedEndOfLevel();
+        testWorld.RunFrames(5);
+
+        Assert.Equal(0f, scene.Dirt);
+        Assert.True(scene.WinParticles.IsEmitting);
+        Assert.True(scene.WinParticles.ParticleCount > 0);
+
+        GameEvents.ClickedEndGameContinueButton();
+
+        Assert.False(scene.WinParticles.IsPlaying);
+        Assert.Equal(0, scene.WinParticles.ParticleCount);
+    }
+}
