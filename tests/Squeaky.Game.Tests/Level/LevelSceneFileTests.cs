@@ -1,0 +1,48 @@
+using Squeaky.Game.Tests.Support;
+using Squeaky.Platform.Scene.Loading;
+
+namespace Squeaky.Game.Tests.Level;
+
+public sealed class LevelSceneFileTests
+{
+    private const string Scene = """
+    {
+      "templates": [
+        { "name": "Duck", "components": [ { "type": "PaintableModel" } ] },
+        { "name": "Boat", "position": [0, 1, 0], "components": [ { "type": "PaintableModel" } ] }
+      ],
+      "objects": [
+        { "name": "Game", "components": [ { "type": "GameManager" } ] },
+        { "name": "Win", "components": [ { "type": "ParticleEmitter" } ] },
+        { "name": "Player", "components": [
+          { "type": "Rigidbody", "useGravity": false },
+          { "type": "PlayerController", "rotationSpeed": 3, "paintableParentBody": "Player", "particleWin": "Win" }
+        ] },
+        { "name": "Levels", "components": [
+          { "type": "LevelManager", "paintables": ["Duck", "Boat"], "levelContainer": "Player", "playerController": "Player" }
+        ] }
+      ]
+    }
+    """;
+
+    [Fact]
+    public void TheSceneFileWiresTheLevelListAndThePlayerByTheirNames()
+    {
+        using var testWorld = new TestWorld();
+        testWorld.Prefs.SetInt("LevelIndex", 3);
+        var loader = new SceneFileLoader(new ComponentTypes(typeof(LevelManager).Assembly), new AssetLibrary());
+        testWorld.Build(w =>
+        {
+            loader.Load(w, "level.scene.json", Scene);
+            return w;
+        });
+
+        testWorld.RunFrames(1);
+
+        var player = testWorld.World.FindByPath("Player")!;
+        var model = LevelManager.Instance!.PlayerController!.Paintable!.SceneObject;
+        Assert.Equal("Boat", model.Name);
+        Assert.Same(player.Transform, model.Transform.Parent);
+        Assert.Empty(testWorld.Errors);
+    }
+}
