@@ -29,7 +29,7 @@ public static class GameScenes
     {
         var assets = new AssetLibrary();
         assets.RegisterTexture("GrimeNoise", () => GrimeNoise.Shared);
-        Squeaky.Game.Models.GameMeshes.Register(assets);
+        Squeaky.Game.Models.ModelAssets.Register(assets);
         return assets;
     }
 }

@@ -127,6 +127,11 @@ internal static class ValueReader
             }
             return dictionary;
         }
+        // A value type that converts from a plain number or colour (a constant of a min-max value) takes that form too.
+        if (value.ValueKind == JsonValueKind.Number && ImplicitFrom(type, typeof(float)) is { } fromFloat)
+            return fromFloat.Invoke(null, [Read(typeof(float), value, context, path, field)]);
+        if (value.ValueKind is JsonValueKind.String or JsonValueKind.Array && ImplicitFrom(type, typeof(Color)) is { } fromColor)
+            return fromColor.Invoke(null, [ReadColor(value, Fail, Describe)]);
         if (!type.IsPrimitive && (type.IsClass || type.IsValueType))
         {
             if (value.ValueKind != JsonValueKind.Object) throw Fail($"expected an object for {type.Name}, got {Describe()}");
@@ -165,6 +170,11 @@ internal static class ValueReader
             return items;
         }
     }
+
+    private static System.Reflection.MethodInfo? ImplicitFrom(Type type, Type source) =>
+        type.GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .FirstOrDefault(m => m.Name == "op_Implicit" && m.ReturnType == type &&
+                                 m.GetParameters() is [{ } p] && p.ParameterType == source);
 
     private static Color ReadColor(JsonElement value, Func<string, SceneLoadException> fail, Func<string> describe)
     {
