@@ -83,9 +83,10 @@ internal static class GameRun
                 BeforeFrame, _ => KeyboardShortcuts.AfterFrame(world));
         }
 
-        runTrace?.WriteEnd();
+        var endState = GameStatus.State(world);
         world.Shutdown();
         prefs.Flush();
+        runTrace?.WriteEnd(endState);
         if (bot is not null) Console.WriteLine(bot.Summary);
         return exit;
     }

@@ -39,11 +39,8 @@ internal sealed class RunTrace : IDisposable
     }
 
     /// <summary>The last line: the state the run ended in and every stored key.</summary>
-    public void WriteEnd()
-    {
-        using var current = _world.MakeCurrent();
-        _trace.Write(Frame, "end", ("state", GameStatus.State(_world).ToString()), ("prefs", _prefs.Snapshot()));
-    }
+    public void WriteEnd(GameState state) =>
+        _trace.Write(Frame, "end", ("state", state.ToString()), ("prefs", _prefs.Snapshot()));
 
     public void Dispose()
     {

@@ -11,27 +11,27 @@ public sealed class EconomySceneFileTests
     {
       "materials": { "Green": { "color": "#00ff00" }, "Gold": { "color": "#ffcc00" } },
       "objects": [
-        { "name": "Game", "components": [ { "type": "GameManager" } ] },
+        { "name": "Game", "components": [ { "component": "GameManager" } ] },
         { "name": "Hose", "components": [
-          { "type": "MeshFilter" }, { "type": "MeshRenderer" },
-          { "type": "TubingController", "_meshes": ["procedural:Thin", "procedural:Thick"], "_materials": ["Green", "Gold"] }
+          { "component": "MeshFilter" }, { "component": "MeshRenderer" },
+          { "component": "TubingController", "_meshes": ["procedural:Thin", "procedural:Thick"], "_materials": ["Green", "Gold"] }
         ] },
         { "name": "Upgrades", "children": [
-          { "name": "Water", "components": [ { "type": "UpgradeController", "powerCurve": [[0, 10], [4, 30]], "priceCurve": [[0, 0], [4, 400]] } ] },
-          { "name": "Power", "components": [ { "type": "SprayPowerUpgradeController", "powerCurve": [[0, 0.5], [3, 1]], "priceCurve": [[0, 0], [3, 300]], "hardnessCurve": [[0, 0.2], [3, 1]] } ] },
-          { "name": "Radius", "components": [ { "type": "UpgradeController", "powerCurve": [[0, 1], [2, 2]], "priceCurve": [[0, 0], [2, 200]] } ] },
-          { "name": "Fever", "components": [ { "type": "UpgradeController", "powerCurve": [[0, 0], [1, 1]], "priceCurve": [[0, 0], [1, 100]] } ] }
+          { "name": "Water", "components": [ { "component": "UpgradeController", "powerCurve": [[0, 10], [4, 30]], "priceCurve": [[0, 0], [4, 400]] } ] },
+          { "name": "Power", "components": [ { "component": "SprayPowerUpgradeController", "powerCurve": [[0, 0.5], [3, 1]], "priceCurve": [[0, 0], [3, 300]], "hardnessCurve": [[0, 0.2], [3, 1]] } ] },
+          { "name": "Radius", "components": [ { "component": "UpgradeController", "powerCurve": [[0, 1], [2, 2]], "priceCurve": [[0, 0], [2, 200]] } ] },
+          { "name": "Fever", "components": [ { "component": "UpgradeController", "powerCurve": [[0, 0], [1, 1]], "priceCurve": [[0, 0], [1, 100]] } ] }
         ], "components": [
-          { "type": "UpgradeManager", "_tubingController": "Hose",
+          { "component": "UpgradeManager", "_tubingController": "Hose",
             "upgrades": { "WaterVolume": "Upgrades/Water", "SprayPower": "Upgrades/Power", "SprayRadius": "Upgrades/Radius", "FeverModeDuration": "Upgrades/Fever" } }
         ] },
-        { "name": "MoneyText", "components": [ { "type": "TextLabel" } ] },
-        { "name": "MoneyEffect", "components": [ { "type": "ParticleEmitter" }, { "type": "MoneyParticle" } ] },
+        { "name": "MoneyText", "components": [ { "component": "TextLabel" } ] },
+        { "name": "MoneyEffect", "components": [ { "component": "ParticleEmitter" }, { "component": "MoneyParticle" } ] },
         { "name": "Pile", "children": [ { "name": "Coin" }, { "name": "Note" } ], "components": [
-          { "type": "MoneyAccumulation", "_moneys": ["Pile/Coin", "Pile/Note"], "_maxMoney": 100 }
+          { "component": "MoneyAccumulation", "_moneys": ["Pile/Coin", "Pile/Note"], "_maxMoney": 100 }
         ] },
         { "name": "Wallet", "components": [
-          { "type": "Inventory", "moneyText": "MoneyText", "moneyAccumulation": "Pile", "moneyPerCompletion": [[0, 4], [1, 4]] }
+          { "component": "Inventory", "moneyText": "MoneyText", "moneyAccumulation": "Pile", "moneyPerCompletion": [[0, 4], [1, 4]] }
         ] }
       ]
     }

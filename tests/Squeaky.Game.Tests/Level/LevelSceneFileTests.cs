@@ -8,18 +8,18 @@ public sealed class LevelSceneFileTests
     private const string Scene = """
     {
       "templates": [
-        { "name": "Duck", "components": [ { "type": "PaintableModel" } ] },
-        { "name": "Boat", "position": [0, 1, 0], "components": [ { "type": "PaintableModel" } ] }
+        { "name": "Duck", "components": [ { "component": "PaintableModel" } ] },
+        { "name": "Boat", "position": [0, 1, 0], "components": [ { "component": "PaintableModel" } ] }
       ],
       "objects": [
-        { "name": "Game", "components": [ { "type": "GameManager" } ] },
-        { "name": "Win", "components": [ { "type": "ParticleEmitter" } ] },
+        { "name": "Game", "components": [ { "component": "GameManager" } ] },
+        { "name": "Win", "components": [ { "component": "ParticleEmitter" } ] },
         { "name": "Player", "components": [
-          { "type": "Rigidbody", "useGravity": false },
-          { "type": "PlayerController", "rotationSpeed": 3, "paintableParentBody": "Player", "particleWin": "Win" }
+          { "component": "Rigidbody", "useGravity": false },
+          { "component": "PlayerController", "rotationSpeed": 3, "paintableParentBody": "Player", "particleWin": "Win" }
         ] },
         { "name": "Levels", "components": [
-          { "type": "LevelManager", "paintables": ["Duck", "Boat"], "levelContainer": "Player", "playerController": "Player" }
+          { "component": "LevelManager", "paintables": ["Duck", "Boat"], "levelContainer": "Player", "playerController": "Player" }
         ] }
       ]
     }

@@ -16,7 +16,7 @@ public sealed class SceneFileTests
         {
             loader.Load(world, "spray.scene.json", """
             { "objects": [ { "name": "Hose", "components": [ {
-              "type": "ParticleEmitter", "renderMode": "Quad", "additive": true,
+              "component": "ParticleEmitter", "renderMode": "Quad", "additive": true,
               "main": { "looping": false, "startSpeed": { "mode": "RandomBetweenTwoConstants", "min": 4, "max": 6 },
                         "startColor": { "constant": "#ff8000" } },
               "emission": { "rateOverTime": 30, "bursts": [ { "time": 0.5, "count": { "constant": 12 } } ] },

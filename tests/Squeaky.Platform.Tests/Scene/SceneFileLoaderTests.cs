@@ -65,13 +65,13 @@ public sealed class SceneFileLoaderTests
         {
           "settings": { "dragSensitivity": 0.25 },
           "materials": { "Red": { "shader": "lit", "color": "#ff0000", "floats": { "_Glossiness": 0.5 } } },
-          "templates": [ { "name": "Car", "scale": 2, "components": [ { "type": "Gadget", "label": "car" } ] } ],
+          "templates": [ { "name": "Car", "scale": 2, "components": [ { "component": "Gadget", "label": "car" } ] } ],
           "objects": [
             { "name": "Root", "position": [1, 2, 3], "rotation": [0, 90, 0], "layer": 4, "children": [
-              { "name": "Child", "active": false, "components": [ { "type": "Gadget", "label": "child" } ] }
+              { "name": "Child", "active": false, "components": [ { "component": "Gadget", "label": "child" } ] }
             ],
               "components": [ {
-                "type": "Gadget", "speed": 1.5, "count": 3, "on": true, "label": "root", "flavour": "Spicy",
+                "component": "Gadget", "speed": 1.5, "count": 3, "on": true, "label": "root", "flavour": "Spicy",
                 "offset": [1, 0, -1], "tint": [0.5, 0.25, 1], "curve": [[0, 0], [1, 2], [2, 2, 0, 0]],
                 "gradient": { "colors": [[0, "#0000ff"], [1, "#ff0000"]], "alphas": [[0, 1], [1, 0.5]] },
                 "numbers": [1, 2.5], "byFlavour": { "Plain": "Root/Child" }, "other": "Root/Child",
@@ -111,25 +111,25 @@ public sealed class SceneFileLoaderTests
     }
 
     [Theory]
-    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Nope" } ] } ] }""", "test.scene.json: A: type: unknown component type 'Nope'")]
-    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "speedy": 1 } ] } ] }""", "test.scene.json: A: Gadget.speedy: no such designer-set field")]
-    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "_hidden": 1 } ] } ] }""", "test.scene.json: A: Gadget._hidden: no such designer-set field")]
-    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "speed": "fast" } ] } ] }""", "test.scene.json: A: Gadget.speed: expected a number, got the string \"fast\"")]
-    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "count": 1.5 } ] } ] }""", "test.scene.json: A: Gadget.count: expected a whole number, got the number 1.5")]
-    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "flavour": "Sweet" } ] } ] }""", "test.scene.json: A: Gadget.flavour: 'Sweet' is not a Flavour (one of Plain, Spicy)")]
-    [InlineData("""{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "Gadget", "other": "A/Missing" } ] } ] } ] }""", "test.scene.json: A/B: Gadget.other: no object at 'A/Missing'")]
-    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "other": "B" } ] }, { "name": "B" } ] }""", "test.scene.json: A: Gadget.other: 'B' has no Gadget component")]
-    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "mesh": "../secret.obj" } ] } ] }""", "test.scene.json: A: Gadget.mesh: asset path '../secret.obj' is outside the assets folder")]
-    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "mesh": "/etc/passwd" } ] } ] }""", "test.scene.json: A: Gadget.mesh: asset path '/etc/passwd' must be relative to the assets folder")]
-    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "curve": [[1, 0], [0, 1]] } ] } ] }""", "test.scene.json: A: Gadget.curve: curve key times must rise: 0 follows 1")]
-    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "byFlavour": { "Hot": "A" } } ] } ] }""", "test.scene.json: A: Gadget.byFlavour: key 'Hot' is not a Flavour")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "Nope" } ] } ] }""", "test.scene.json: A: component: unknown component type 'Nope'")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "Gadget", "speedy": 1 } ] } ] }""", "test.scene.json: A: Gadget.speedy: no such designer-set field")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "Gadget", "_hidden": 1 } ] } ] }""", "test.scene.json: A: Gadget._hidden: no such designer-set field")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "Gadget", "speed": "fast" } ] } ] }""", "test.scene.json: A: Gadget.speed: expected a number, got the string \"fast\"")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "Gadget", "count": 1.5 } ] } ] }""", "test.scene.json: A: Gadget.count: expected a whole number, got the number 1.5")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "Gadget", "flavour": "Sweet" } ] } ] }""", "test.scene.json: A: Gadget.flavour: 'Sweet' is not a Flavour (one of Plain, Spicy)")]
+    [InlineData("""{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "component": "Gadget", "other": "A/Missing" } ] } ] } ] }""", "test.scene.json: A/B: Gadget.other: no object at 'A/Missing'")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "Gadget", "other": "B" } ] }, { "name": "B" } ] }""", "test.scene.json: A: Gadget.other: 'B' has no Gadget component")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "Gadget", "mesh": "../secret.obj" } ] } ] }""", "test.scene.json: A: Gadget.mesh: asset path '../secret.obj' is outside the assets folder")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "Gadget", "mesh": "/etc/passwd" } ] } ] }""", "test.scene.json: A: Gadget.mesh: asset path '/etc/passwd' must be relative to the assets folder")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "Gadget", "curve": [[1, 0], [0, 1]] } ] } ] }""", "test.scene.json: A: Gadget.curve: curve key times must rise: 0 follows 1")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "Gadget", "byFlavour": { "Hot": "A" } } ] } ] }""", "test.scene.json: A: Gadget.byFlavour: key 'Hot' is not a Flavour")]
     [InlineData("""{ "objects": [ { "name": "A", "colour": 1 } ] }""", "test.scene.json: A: colour: unknown object key")]
     [InlineData("""{ "objects": [ { "name": "A", "layer": 40 } ] }""", "test.scene.json: A: layer: 40 is not a layer (0 to 31)")]
     [InlineData("""{ "objects": [ { "name": "A" }, { "name": "A" } ] }""", "test.scene.json: A: name: there is already a root object or template named 'A'")]
     [InlineData("""{ "objects": [ { } ] }""", "test.scene.json: (root): name: every object needs a non-empty name")]
     [InlineData("""{ "things": [] }""", "test.scene.json: (file): things: unknown top-level key")]
-    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "material": "Blue" } ] } ] }""", "test.scene.json: A: Gadget.material: no material named 'Blue' in \"materials\"")]
-    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Gadget", "knobs": { "width": 1 } } ] } ] }""", "test.scene.json: A: Gadget.knobs: Knobs has no designer-set field 'width'")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "Gadget", "material": "Blue" } ] } ] }""", "test.scene.json: A: Gadget.material: no material named 'Blue' in \"materials\"")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "Gadget", "knobs": { "width": 1 } } ] } ] }""", "test.scene.json: A: Gadget.knobs: Knobs has no designer-set field 'width'")]
     public void A_broken_scene_stops_with_one_error_naming_the_file_the_object_and_the_field(string json, string message)
     {
         var assetsFolder = Directory.CreateTempSubdirectory("squeaky-assets-").FullName;

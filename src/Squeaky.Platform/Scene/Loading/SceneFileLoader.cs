@@ -13,6 +13,9 @@ namespace Squeaky.Platform.Scene.Loading;
 public sealed class SceneFileLoader(ComponentTypes types, IAssetResolver assets)
 {
     private static readonly JsonDocumentOptions JsonOptions = new() { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow };
+    /// <summary>The key of a component entry that names its class; every other key is a field.</summary>
+    public const string ComponentKey = "component";
+
     private static readonly HashSet<string> TopLevelKeys = ["settings", "materials", "templates", "objects"];
     private static readonly HashSet<string> ObjectKeys = ["name", "layer", "active", "position", "rotation", "scale", "keepAcrossLoads", "components", "children"];
 
@@ -176,9 +179,9 @@ public sealed class SceneFileLoader(ComponentTypes types, IAssetResolver assets)
             {
                 foreach (var c in ArrayOf(components, path, "components"))
                 {
-                    if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
-                        throw Error(path, "components", "each component is an object with a \"type\"");
-                    if (!types.TryResolve(typeName.GetString()!, out var type, out var problem)) throw Error(path, "type", problem!);
+                    if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty(ComponentKey, out var typeName) || typeName.ValueKind != JsonValueKind.String)
+                        throw Error(path, "components", $"each component is an object with a \"{ComponentKey}\" naming its class");
+                    if (!types.TryResolve(typeName.GetString()!, out var type, out var problem)) throw Error(path, ComponentKey, problem!);
                     var component = obj.AddComponent(type!);
                     _pending.Add((component, c, path));
                 }
@@ -194,7 +197,7 @@ public sealed class SceneFileLoader(ComponentTypes types, IAssetResolver assets)
             var type = component.GetType();
             foreach (var p in data.EnumerateObject())
             {
-                if (p.Name == "type") continue;
+                if (p.Name == ComponentKey) continue;
                 if (p.Name == "enabled")
                 {
                     component.Enabled = (bool)ValueReader.Read(typeof(bool), p.Value, this, path, $"{type.Name}.enabled")!;
