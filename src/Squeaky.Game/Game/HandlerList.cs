@@ -5,8 +5,10 @@
 /// </summary>
 internal static class HandlerList
 {
+    /// <summary>Appends the handler; a null one is ignored, as it would break every later raise.</summary>
     public static void Add<T>(ref T[] list, T handler) where T : Delegate
     {
+        if (handler is null) return;
         while (true)
         {
             var current = Volatile.Read(ref list);

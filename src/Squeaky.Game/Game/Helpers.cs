@@ -4,6 +4,7 @@ using Squeaky.Platform.Physics;
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
 using Squeaky.Platform.UI;
+using Plane = Squeaky.Platform.Physics.Plane;
 
 namespace Brio;
 
@@ -41,7 +42,8 @@ public static class Helpers
     public static bool GetScreenPositionOnXYPlane(Camera? camera, Vector3 screenPosition, Plane xyPlane, out Vector3 result)
     {
         var log = World.Current.Log;
-        if (camera is null)
+        // A destroyed camera has no pose worth casting from: it counts as none.
+        if (!camera.IsAlive())
         {
             log.Error("Cannot cast rays to determine position without a non null camera.");
             result = Vector3.Zero;
