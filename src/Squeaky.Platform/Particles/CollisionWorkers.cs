@@ -1,22 +1,29 @@
+using System.Diagnostics;
 using System.Runtime.ExceptionServices;
 
 namespace Squeaky.Platform.Particles;
 
 /// <summary>
 /// A fixed set of background threads that cast a <see cref="SegmentBatch"/> together with the calling thread.
-/// Threads start once and sleep between batches; a batch takes ranges of indices from a shared counter, so
-/// nothing is allocated per batch.
+/// Threads start once; between batches they spin for a moment, then sleep. A batch hands out ranges of indices
+/// from a shared counter, so nothing is allocated per batch.
 /// </summary>
 internal sealed class CollisionWorkers
 {
     private const int RangeSize = 32;
 
+    /// <summary>How long an idle helper keeps watching for work before it sleeps: waking a sleeping thread is slow.</summary>
+    private static readonly long SpinTicks = Stopwatch.Frequency / 2000;
+
     private static readonly Lazy<CollisionWorkers> SharedPool = new(() => new CollisionWorkers(Environment.ProcessorCount - 1));
 
     private readonly Thread[] _threads;
-    private readonly SemaphoreSlim _wake = new(0);
-    private readonly CountdownEvent _done = new(0);
-    private readonly object _gate = new();
+    private readonly object _sleepGate = new();
+    private readonly object _batchGate = new();
+    private int _generation;
+    private int _open;
+    private int _busy;
+    private int _helperLimit;
     private SegmentBatch? _batch;
     private int _nextRange;
     private int _rangeCount;
@@ -37,6 +44,16 @@ internal sealed class CollisionWorkers
 
     public int HelperCount => _threads.Length;
 
+    /// <summary>Rouses sleeping helpers ahead of a batch that is coming soon, so they are spinning when it starts.</summary>
+    public void WakeUp()
+    {
+        lock (_sleepGate)
+        {
+            _generation++;
+            Monitor.PulseAll(_sleepGate);
+        }
+    }
+
     /// <summary>
     /// Casts the whole batch on up to <paramref name="threads"/> threads, this one included. While another
     /// world's batch holds the pool, this thread casts alone; the results are the same either way.
@@ -45,7 +62,7 @@ internal sealed class CollisionWorkers
     {
         var rangeCount = (batch.Count + RangeSize - 1) / RangeSize;
         var helpers = Math.Min(Math.Min(threads - 1, _threads.Length), rangeCount - 1);
-        if (helpers <= 0 || !Monitor.TryEnter(_gate))
+        if (helpers <= 0 || !Monitor.TryEnter(_batchGate))
         {
             batch.CastRange(0, batch.Count);
             return;
@@ -55,52 +72,69 @@ internal sealed class CollisionWorkers
             _batch = batch;
             _rangeCount = rangeCount;
             _nextRange = 0;
+            _helperLimit = helpers;
             _failure = null;
-            _done.Reset(helpers);
-            _wake.Release(helpers);
-            try
-            {
-                CastRanges(batch);
-            }
-            catch (Exception e)
-            {
-                Interlocked.CompareExchange(ref _failure, e, null);
-            }
-            // Helpers read the batch until they signal, so wait for them even after a failure here.
-            _done.Wait();
+            Volatile.Write(ref _open, 1);
+            WakeUp();
+            CastRanges(batch);
+            // Every range is taken; close, then wait for helpers still inside one. A helper that checks in
+            // after the close sees it closed and leaves the batch alone.
+            Interlocked.Exchange(ref _open, 0);
+            var spin = new SpinWait();
+            while (Volatile.Read(ref _busy) != 0) spin.SpinOnce(sleep1Threshold: -1);
             _batch = null;
             if (_failure is { } failure) ExceptionDispatchInfo.Capture(failure).Throw();
         }
         finally
         {
-            Monitor.Exit(_gate);
+            Monitor.Exit(_batchGate);
         }
     }
 
     private void CastRanges(SegmentBatch batch)
     {
-        int range;
-        while ((range = Interlocked.Increment(ref _nextRange) - 1) < _rangeCount)
+        try
         {
-            var start = range * RangeSize;
-            batch.CastRange(start, Math.Min(start + RangeSize, batch.Count));
+            int range;
+            while ((range = Interlocked.Increment(ref _nextRange) - 1) < _rangeCount)
+            {
+                var start = range * RangeSize;
+                batch.CastRange(start, Math.Min(start + RangeSize, batch.Count));
+            }
+        }
+        catch (Exception e)
+        {
+            Interlocked.CompareExchange(ref _failure, e, null);
+            // Leave no range for anyone else, so the batch ends.
+            Volatile.Write(ref _nextRange, int.MaxValue / 2);
         }
     }
 
     private void Serve()
     {
+        var seen = 0;
         while (true)
         {
-            _wake.Wait();
-            try
-            {
+            seen = AwaitGeneration(seen);
+            if (Interlocked.Increment(ref _busy) <= Volatile.Read(ref _helperLimit) && Volatile.Read(ref _open) == 1)
                 CastRanges(_batch!);
-            }
-            catch (Exception e)
-            {
-                Interlocked.CompareExchange(ref _failure, e, null);
-            }
-            _done.Signal();
+            Interlocked.Decrement(ref _busy);
+        }
+    }
+
+    private int AwaitGeneration(int seen)
+    {
+        var spinUntil = Stopwatch.GetTimestamp() + SpinTicks;
+        while (Stopwatch.GetTimestamp() < spinUntil)
+        {
+            var generation = Volatile.Read(ref _generation);
+            if (generation != seen) return generation;
+            Thread.SpinWait(20);
+        }
+        lock (_sleepGate)
+        {
+            while (_generation == seen) Monitor.Wait(_sleepGate);
+            return _generation;
         }
     }
 }

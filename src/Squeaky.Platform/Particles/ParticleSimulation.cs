@@ -51,6 +51,7 @@ public sealed class ParticleSimulation : IWorldService, IFrameSystem
         if (_orderChanged) SnapshotOrder();
         // A snapshot, so listeners that enable or disable emitters during the step do not shift the list.
         var order = _stepOrder;
+        if (WillCastInParallel(order)) CollisionWorkers.Shared.WakeUp();
         for (var i = 0; i < order.Length; i++)
         {
             var emitter = order[i];
@@ -86,6 +87,15 @@ public sealed class ParticleSimulation : IWorldService, IFrameSystem
             CollisionWorkers.Shared.Cast(Segments, _collisionThreads);
         else
             Segments.CastRange(0, Segments.Count);
+    }
+
+    /// <summary>True when an emitter is likely to need the helpers this frame, so they can wake while it moves its particles.</summary>
+    private bool WillCastInParallel(ParticleEmitter?[] order)
+    {
+        if (_collisionThreads <= 1) return false;
+        for (var i = 0; i < order.Length && order[i] is { } emitter; i++)
+            if (emitter.collision.enabled && emitter.ParticleCount > ParallelThreshold) return true;
+        return false;
     }
 
     private void SnapshotOrder()
