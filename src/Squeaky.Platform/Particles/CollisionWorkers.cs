@@ -42,8 +42,6 @@ internal sealed class CollisionWorkers
     /// <summary>One pool for the process, with a helper for every core but the caller's.</summary>
     public static CollisionWorkers Shared => SharedPool.Value;
 
-    public int HelperCount => _threads.Length;
-
     /// <summary>Rouses sleeping helpers ahead of a batch that is coming soon, so they are spinning when it starts.</summary>
     public void WakeUp()
     {

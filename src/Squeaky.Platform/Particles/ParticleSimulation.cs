@@ -17,13 +17,7 @@ public sealed class ParticleSimulation : IWorldService, IFrameSystem
     private bool _orderChanged;
     private int _collisionThreads = Environment.ProcessorCount;
 
-    public ParticleSimulation(World world)
-    {
-        World = world;
-        Physics = world.Service<PhysicsWorld>();
-    }
-
-    public World World { get; }
+    public ParticleSimulation(World world) => Physics = world.Service<PhysicsWorld>();
 
     /// <summary>After tweens and animators, so emitters see this frame's poses.</summary>
     public int FrameOrder => 100;

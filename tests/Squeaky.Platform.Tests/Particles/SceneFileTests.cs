@@ -18,8 +18,8 @@ public sealed class SceneFileTests
             { "objects": [ { "name": "Hose", "components": [ {
               "component": "ParticleEmitter", "renderMode": "Quad", "additive": true,
               "main": { "looping": false, "startSpeed": { "mode": "RandomBetweenTwoConstants", "min": 4, "max": 6 },
-                        "startColor": { "constant": "#ff8000" } },
-              "emission": { "rateOverTime": 30, "bursts": [ { "time": 0.5, "count": { "constant": 12 } } ] },
+                        "startLifetime": 1.5, "startColor": "#ff8000", "startSize": { "constant": 0.2 } },
+              "emission": { "rateOverTime": 30, "bursts": [ { "time": 0.5, "count": 12 } ] },
               "shape": { "shapeType": "Sphere", "radius": 0.25 },
               "collision": { "enabled": true, "bounce": { "constant": 0.3 }, "sendCollisionMessages": true },
               "sizeOverLifetime": { "enabled": true, "size": [[0, 1], [1, 0]] }
@@ -35,6 +35,7 @@ public sealed class SceneFileTests
         Assert.Equal(6f, emitter.main.startSpeed.Max);
         Assert.True(Color.TryParseHex("#ff8000", out var orange));
         Assert.Equal(orange, emitter.main.startColor.constant);
+        Assert.Equal((1.5f, 0.2f), (emitter.main.startLifetime.constant, emitter.main.startSize.constant));
         Assert.Equal(30f, emitter.emission.rateOverTime);
         var burst = Assert.Single(Enumerable.Range(0, emitter.emission.BurstCount).Select(emitter.emission.GetBurst));
         Assert.Equal((0.5f, 12f, 1, 1f), (burst.time, burst.count.constant, burst.cycleCount, burst.probability));
