@@ -23,6 +23,21 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer)
     private Vector2 _pointer;
     private Quaternion _lastRotation = Quaternion.Identity;
     private int _wanderSign = 1;
+    private Vector3 _dirtiestSide;
+    private readonly float[] _sideDirt = new float[Sides.Length];
+
+    /// <summary>The 26 directions to the faces, edges and corners of a cube.</summary>
+    private static readonly Vector3[] Sides = MakeSides();
+
+    private static Vector3[] MakeSides()
+    {
+        var sides = new List<Vector3>();
+        for (var x = -1; x <= 1; x++)
+        for (var y = -1; y <= 1; y++)
+        for (var z = -1; z <= 1; z++)
+            if (x != 0 || y != 0 || z != 0) sides.Add(Vector3.Normalize(new Vector3(x, y, z)));
+        return [.. sides];
+    }
 
     public int Attempts { get; private set; }
     public int Wins { get; private set; }
@@ -82,17 +97,14 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer)
         _lastRotation = rotation;
 
         var toSpray = Vector3.Normalize(spray.Transform.Position - body.Position);
+        if (_framesInState % 10 == 1) _dirtiestSide = DirtiestSide(model);
         var desired = Vector3.Zero;
-        if (model.TryGetDirtCentre(out var localCentre, out _))
+        if (_dirtiestSide != Vector3.Zero)
         {
-            var dirt = body.TransformPoint(localCentre) - body.Position;
-            if (dirt.LengthSquared() > 1e-6f)
-            {
-                var axis = Vector3.Cross(Vector3.Normalize(dirt), toSpray);
-                var angle = MathF.Asin(Math.Clamp(axis.Length(), 0, 1));
-                if (Vector3.Dot(dirt, toSpray) < 0) angle = MathF.PI - angle;
-                desired = axis.LengthSquared() > 1e-8f ? Vector3.Normalize(axis) * MathF.Min(angle, 1.2f) * 2.5f : Vector3.Zero;
-            }
+            var side = Vector3.Transform(_dirtiestSide, rotation);
+            var axis = Vector3.Cross(side, toSpray);
+            var angle = MathF.Acos(Math.Clamp(Vector3.Dot(side, toSpray), -1, 1));
+            desired = axis.LengthSquared() > 1e-8f ? Vector3.Normalize(axis) * MathF.Min(angle, 1.2f) * 2.5f : Vector3.Zero;
         }
         // A gentle sweep about the vertical keeps fresh surface passing through the spray.
         if (_framesInState % 150 == 0) _wanderSign = -_wanderSign;
@@ -103,6 +115,16 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer)
         var dx = Math.Clamp(-error.Y * 6f, -MaxDragPixelsPerFrame, MaxDragPixelsPerFrame);
         var dy = Math.Clamp(error.X * 6f, -MaxDragPixelsPerFrame, MaxDragPixelsPerFrame);
         Drag(new Vector2(dx, dy));
+    }
+
+    /// <summary>The side of the model, in its own axes, with the most dirt left on it.</summary>
+    private Vector3 DirtiestSide(PaintableModel model)
+    {
+        model.DirtBySide(Sides, _sideDirt, stride: 7);
+        var best = -1;
+        for (var i = 0; i < Sides.Length; i++)
+            if (_sideDirt[i] > 0.02f && (best < 0 || _sideDirt[i] > _sideDirt[best])) best = i;
+        return best < 0 ? Vector3.Zero : Sides[best];
     }
 
     private void Drag(Vector2 delta)

@@ -42,28 +42,31 @@ public sealed class PaintableModel : Component
     public ITextureSource MaskTexture => _texture ??= new MaskTexture(Mask);
 
     /// <summary>
-    /// The area-weighted centre of the still-dirty surface in the model's own space, and the dirty share of the
-    /// surface; false when nothing is dirty. What a player sees as "where the dirt is".
+    /// For each direction (in the model's own space), the share of the surface that is still dirty on the side
+    /// of the model that direction points to: what a player sees as "the dirty side". Samples every
+    /// <paramref name="stride"/>-th texel, which is plenty for choosing where to turn.
     /// </summary>
-    public bool TryGetDirtCentre(out Vector3 centre, out float dirtyShare)
+    public void DirtBySide(ReadOnlySpan<Vector3> directions, Span<float> dirtyShare, int stride = 1)
     {
-        var mask = Mask;
-        var map = mask.Map;
-        var alpha = mask.SlotAlpha;
-        double x = 0, y = 0, z = 0, dirty = 0, total = 0;
-        for (var i = 0; i < map.CoveredCount; i++)
+        var map = Mask.Map;
+        var alpha = Mask.SlotAlpha;
+        var centre = GetComponent<MeshFilter>()?.mesh?.Bounds.Center ?? Vector3.Zero;
+        Span<double> dirty = stackalloc double[directions.Length];
+        Span<double> total = stackalloc double[directions.Length];
+        for (var i = 0; i < map.CoveredCount; i += Math.Max(1, stride))
         {
-            var weight = map.Weight[i];
-            total += weight;
-            if (alpha[i] <= 127) continue;
-            dirty += weight;
-            x += map.X[i] * weight;
-            y += map.Y[i] * weight;
-            z += map.Z[i] * weight;
+            var offset = new Vector3(map.X[i], map.Y[i], map.Z[i]) - centre;
+            var length = offset.Length();
+            if (length < 1e-6f) continue;
+            var isDirty = alpha[i] > 127;
+            for (var d = 0; d < directions.Length; d++)
+            {
+                if (Vector3.Dot(offset, directions[d]) < 0.6f * length) continue;
+                total[d] += map.Weight[i];
+                if (isDirty) dirty[d] += map.Weight[i];
+            }
         }
-        dirtyShare = total > 0 ? (float)(dirty / total) : 0f;
-        centre = dirty > 0 ? new Vector3((float)(x / dirty), (float)(y / dirty), (float)(z / dirty)) : Vector3.Zero;
-        return dirty > 0;
+        for (var d = 0; d < directions.Length; d++) dirtyShare[d] = total[d] > 0 ? (float)(dirty[d] / total[d]) : 0f;
     }
 
     /// <summary>Sets every texel to the colour: (1,1,1,1) paints all dirt back, (0,0,0,0) cleans at once.</summary>
