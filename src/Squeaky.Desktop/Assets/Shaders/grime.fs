@@ -1,0 +1,37 @@
+#version 330
+
+in vec3 v_worldPosition;
+in vec3 v_normal;
+in vec2 v_uv;
+in vec4 v_color;
+
+uniform vec4 u_color;
+uniform float u_glossiness;
+uniform vec4 u_grimeColor;
+uniform sampler2D u_maskTex;  // alpha: 1 dirty, 0 clean
+uniform sampler2D u_grimeTex; // brown noise around mid grey; alpha: wetness
+
+out vec4 fragColor;
+
+#include "lighting.glsl"
+
+void main()
+{
+    vec4 cleanBase = u_color * v_color;
+    vec4 noise = texture(u_grimeTex, v_uv * 2.0);
+    float grain = dot(noise.rgb, vec3(0.333));
+
+    // The noise breaks up the soft edge so a washed border looks streaky rather than blurred.
+    float mask = texture(u_maskTex, v_uv).a;
+    float dirt = smoothstep(0.25, 0.75, mask + (grain - 0.5) * 0.35) * u_grimeColor.a;
+
+    vec3 clean = shade(toLinear(cleanBase.rgb), v_normal, v_worldPosition, u_glossiness, 1.0);
+    // The noise is a detail map around mid grey, so twice it keeps the tint's brightness on average; its blotches
+    // are deepened a little so the dirt reads as dirt rather than paint.
+    float blotch = 1.0 + (grain - 0.6) * 1.5;
+    vec3 grimeAlbedo = toLinear(clamp(u_grimeColor.rgb * noise.rgb * 2.0 * blotch, 0.0, 1.0));
+    float wet = noise.a;
+    vec3 grime = shade(grimeAlbedo * 0.9, v_normal, v_worldPosition, mix(0.35, 0.75, wet), mix(0.35, 1.0, wet));
+
+    fragColor = vec4(finish(mix(clean, grime, dirt), v_worldPosition), cleanBase.a);
+}

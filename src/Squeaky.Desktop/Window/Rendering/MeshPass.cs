@@ -1,0 +1,125 @@
+using System.Numerics;
+using Raylib_cs;
+using Squeaky.Platform.Rendering;
+using Material = Squeaky.Platform.Rendering.Material;
+
+namespace Squeaky.Desktop.Window;
+
+/// <summary>
+/// Draws every gathered mesh renderer, sub-mesh by sub-mesh with its material's shader: opaque surfaces first,
+/// then see-through ones (colour alpha below 1) without depth writes.
+/// </summary>
+internal sealed unsafe class MeshPass : IDisposable
+{
+    // rlgl's face names; the view space is left-handed, so outward faces reach the screen clockwise.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private const float DefaultGlossiness = 0.3f;
+    private const string GlossinessName = "_Glossiness";
+
+    private static readonly int ColorId = Material.PropertyToId(Material.MainColor);
+    private static readonly int MainTextureId = Material.PropertyToId(Material.MainTexture);
+    private static readonly int GlossinessId = Material.PropertyToId(GlossinessName);
+    private static readonly int MaskTextureId = Material.PropertyToId("_MaskTex");
+    private static readonly int GrimeTextureId = Material.PropertyToId("_GrimeTex");
+    private static readonly int GrimeColorId = Material.PropertyToId("_GrimeColor");
+
+    private readonly MeshShader _lit = new("lit.fs");
+    private readonly MeshShader _unlit = new("unlit.fs");
+    private readonly MeshShader _grime = new("grime.fs");
+    private readonly MeshUploads _meshes = new();
+    private readonly TextureUploads _textures;
+    private readonly uint _clearTexture;
+    private readonly List<PendingDraw> _seeThrough = [];
+
+    private readonly record struct PendingDraw(MeshRenderer Renderer, GpuMesh Mesh, SubMesh Range, Material Material);
+
+    public MeshPass(TextureUploads textures)
+    {
+        _textures = textures;
+        // An absent dirt mask means a clean surface: sample transparent, not raylib's white.
+        uint clear = 0;
+        _clearTexture = Rlgl.LoadTexture(&clear, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
+    }
+
+    public void Draw(List<MeshRenderer> renderers, in CameraView view, in SceneLight light, int frame, FrameStats stats)
+    {
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        foreach (var renderer in renderers)
+        {
+            var mesh = renderer.SceneObject.GetComponent<MeshFilter>()?.mesh;
+            if (mesh is null || mesh.Indices.Length == 0) continue;
+            var gpu = _meshes.Get(mesh, frame);
+            var subMeshes = mesh.SubMeshes;
+            for (var i = 0; i < subMeshes.Length; i++)
+            {
+                if (MaterialFor(renderer, i) is not { } material) continue;
+                if (material.GetColor(ColorId).A < 1f) _seeThrough.Add(new PendingDraw(renderer, gpu, subMeshes[i], material));
+                else DrawSubMesh(renderer, gpu, subMeshes[i], material, view, light, frame, stats);
+            }
+        }
+
+        if (_seeThrough.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            foreach (var draw in _seeThrough) DrawSubMesh(draw.Renderer, draw.Mesh, draw.Range, draw.Material, view, light, frame, stats);
+            Rlgl.EnableDepthMask();
+            _seeThrough.Clear();
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(CullBack);
+        _meshes.ReleaseUnused(frame);
+    }
+
+    /// <summary>Sub-mesh 0 uses the main material, sub-mesh i the (i-1)th extra one, falling back to the main one.</summary>
+    private static Material? MaterialFor(MeshRenderer renderer, int subMesh) =>
+        subMesh > 0 && subMesh - 1 < renderer.extraMaterials.Count ? renderer.extraMaterials[subMesh - 1] : renderer.material;
+
+    private void DrawSubMesh(MeshRenderer renderer, GpuMesh mesh, SubMesh range, Material material, in CameraView view,
+        in SceneLight light, int frame, FrameStats stats)
+    {
+        if (range.IndexCount <= 0) return;
+        var shader = material.Shader switch
+        {
+            Material.UnlitShader => _unlit,
+            Material.GrimeShader => _grime,
+            _ => _lit,
+        };
+        shader.Use(frame, view, light);
+
+        var model = renderer.Transform.LocalToWorldMatrix;
+        Uniforms.Set(shader.Model, model);
+        // Normals go through the inverse transpose; handed over transposed, that is the plain inverse.
+        if (shader.NormalMatrix >= 0)
+            Rlgl.SetUniformMatrix(shader.NormalMatrix, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
+        Uniforms.Set(shader.Color, material.GetColor(ColorId));
+        Uniforms.Set(shader.Glossiness, material.HasFloat(GlossinessName) ? material.GetFloat(GlossinessId) : DefaultGlossiness);
+        Uniforms.SetTexture(shader.MainTexture, 0, TextureId(material.GetTexture(MainTextureId), Rlgl.GetTextureIdDefault(), frame));
+        Uniforms.Set(shader.GrimeColor, material.GetColor(GrimeColorId));
+        Uniforms.SetTexture(shader.MaskTexture, 1, TextureId(material.GetTexture(MaskTextureId), _clearTexture, frame));
+        Uniforms.SetTexture(shader.GrimeTexture, 2, TextureId(material.GetTexture(GrimeTextureId), Rlgl.GetTextureIdDefault(), frame));
+
+        mesh.Bind();
+        IndexedDraw.Triangles(range.IndexStart, range.IndexCount);
+        stats.DrawCalls++;
+    }
+
+    private uint TextureId(ITextureSource? source, uint fallback, int frame) =>
+        source is null ? fallback : _textures.Get(source, frame).Id;
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        Rlgl.UnloadTexture(_clearTexture);
+        _lit.Dispose();
+        _unlit.Dispose();
+        _grime.Dispose();
+    }
+}

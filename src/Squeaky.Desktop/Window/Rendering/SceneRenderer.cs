@@ -1,0 +1,72 @@
+using Raylib_cs;
+using Squeaky.Platform.Rendering;
+using Squeaky.Platform.Scene;
+
+namespace Squeaky.Desktop.Window;
+
+/// <summary>
+/// Draws a world into the window: the sky, the meshes, the particles, the debug lines when asked, then the UI.
+/// Needs the window's GL context; call between BeginDrawing and EndDrawing.
+/// </summary>
+internal sealed class SceneRenderer : IRenderer, IDisposable
+{
+    private static readonly Raylib_cs.Color NoCameraBackground = new(40, 44, 52, 255);
+
+    private readonly SceneGather _scene = new();
+    private readonly TextureUploads _textures = new();
+    private readonly SkyPass _sky;
+    private readonly MeshPass _meshes;
+    private readonly ParticlePass _particles;
+    private readonly UiPass _ui;
+    private int _frame;
+
+    public SceneRenderer()
+    {
+        IndexedDraw.Load();
+        Font = new UiFont();
+        _sky = new SkyPass();
+        _meshes = new MeshPass(_textures);
+        _particles = new ParticlePass();
+        _ui = new UiPass(Font, _textures);
+    }
+
+    public UiFont Font { get; }
+
+    public FrameStats Stats { get; } = new();
+
+    public bool ShowDebugLines { get; set; }
+
+    public void Render(World world)
+    {
+        _frame++;
+        Stats.Reset();
+        _scene.Collect(world);
+        if (_scene.MainCamera is { } camera)
+        {
+            var view = new CameraView(camera);
+            Raylib.ClearBackground(ColorBytes.From(view.Horizon));
+            Rlgl.DrawRenderBatchActive();
+            _sky.Draw(view, Stats);
+            var light = _scene.Light is { } sun ? new SceneLight(sun) : SceneLight.None;
+            _meshes.Draw(_scene.MeshRenderers, view, light, _frame, Stats);
+            _particles.Draw(_scene.Emitters, view, Stats);
+            if (ShowDebugLines) DebugLinePass.Draw(world.Debug.Lines, view, Stats);
+            Rlgl.DisableDepthTest();
+        }
+        else
+        {
+            Raylib.ClearBackground(NoCameraBackground);
+        }
+        _ui.Draw(_scene, world.Screen.Width, world.Screen.Height, _frame);
+        _textures.ReleaseUnused(_frame);
+    }
+
+    public void Dispose()
+    {
+        _particles.Dispose();
+        _meshes.Dispose();
+        _sky.Dispose();
+        _textures.Dispose();
+        Font.Dispose();
+    }
+}
