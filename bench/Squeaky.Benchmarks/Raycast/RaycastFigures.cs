@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Numerics;
+using Squeaky.Platform.Physics;
+using Squeaky.Platform.Rendering;
+using Ray = Squeaky.Platform.Physics.Ray;
+
+namespace Squeaky.Benchmarks.Raycast;
+
+/// <summary>
+/// Nearest-hit ray casts through our BVH against Raylib's <c>GetRayCollisionMesh</c> on the same 20,000-triangle mesh
+/// and 10,000 rays (after checking both find the same hits), and the build time of a 50,000-triangle BVH.
+/// </summary>
+public sealed class RaycastFigures : IQuickFigure
+{
+    private const int RayCount = 10_000;
+    private const float DistanceTolerance = 1e-3f;
+
+    public IEnumerable<(string Name, double Value)> Measure()
+    {
+        yield return ("raycast_speedup_vs_raylib", SpeedupOverRaylib());
+        yield return ("bvh_build_ms_50k", MedianBuildMilliseconds());
+    }
+
+    private static double SpeedupOverRaylib()
+    {
+        var (positions, indices) = BenchMeshes.BumpyTorus(125, 80);
+        var bvh = TriangleBvh.Build(positions, indices);
+        var rays = BenchMeshes.RaysAround(Bounds.Of(positions), RayCount, seed: 20);
+        using var raylibMesh = new RaylibMesh(positions, indices);
+        var mesh = raylibMesh.Mesh;
+
+        // Raylib is a plain loop over every triangle, so one pass is long enough to time.
+        var raylibHits = new Raylib_cs.RayCollision[RayCount];
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < RayCount; i++)
+            raylibHits[i] = Raylib_cs.Raylib.GetRayCollisionMesh(new Raylib_cs.Ray(rays[i].Origin, rays[i].Direction),
+                mesh, Matrix4x4.Identity);
+        var raylibSeconds = clock.Elapsed.TotalSeconds;
+
+        CheckAgreement(bvh, rays, raylibHits);
+
+        var passes = new double[15];
+        for (var warmUp = 0; warmUp < 20; warmUp++) CastAll(bvh, rays);
+        for (var pass = 0; pass < passes.Length; pass++)
+        {
+            clock.Restart();
+            CastAll(bvh, rays);
+            passes[pass] = clock.Elapsed.TotalSeconds;
+        }
+        return raylibSeconds / Median(passes);
+    }
+
+    private static void CheckAgreement(TriangleBvh bvh, Ray[] rays, Raylib_cs.RayCollision[] raylibHits)
+    {
+        var hits = 0;
+        for (var i = 0; i < rays.Length; i++)
+        {
+            var ours = bvh.RaycastNearest(rays[i], float.PositiveInfinity, out var hit);
+            var theirs = raylibHits[i];
+            if (ours != theirs.Hit || (ours && MathF.Abs(hit.Distance - theirs.Distance) > DistanceTolerance))
+                throw new InvalidOperationException(
+                    $"Ray {i} ({rays[i]}) disagrees: the BVH says {(ours ? $"hit at {hit.Distance}" : "miss")}, " +
+                    $"Raylib says {(theirs.Hit ? $"hit at {theirs.Distance}" : "miss")}.");
+            if (ours) hits++;
+        }
+        if (hits == 0 || hits == rays.Length)
+            throw new InvalidOperationException($"{hits} of {rays.Length} rays hit; the rays should mix hits and misses.");
+    }
+
+    private static int CastAll(TriangleBvh bvh, Ray[] rays)
+    {
+        var hits = 0;
+        foreach (var ray in rays)
+            if (bvh.RaycastNearest(ray, float.PositiveInfinity, out _))
+                hits++;
+        return hits;
+    }
+
+    private static double MedianBuildMilliseconds()
+    {
+        var (positions, indices) = BenchMeshes.BumpyTorus(250, 100);
+        // Enough builds for the tiered JIT to settle on optimised code.
+        for (var warmUp = 0; warmUp < 40; warmUp++) TriangleBvh.Build(positions, indices);
+        var runs = new double[21];
+        var clock = new Stopwatch();
+        for (var run = 0; run < runs.Length; run++)
+        {
+            clock.Restart();
+            var bvh = TriangleBvh.Build(positions, indices);
+            runs[run] = clock.Elapsed.TotalMilliseconds;
+            if (bvh.TriangleCount != 50_000)
+                throw new InvalidOperationException($"The build holds {bvh.TriangleCount} triangles, not 50,000.");
+        }
+        return Median(runs);
+    }
+
+    private static double Median(double[] values)
+    {
+        Array.Sort(values);
+        return values[values.Length / 2];
+    }
+}

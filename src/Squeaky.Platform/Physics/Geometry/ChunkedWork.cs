@@ -1,0 +1,21 @@
+namespace Squeaky.Platform.Physics;
+
+/// <summary>Runs a loop over [0, count) in fixed-size chunks, in parallel once there is more than one chunk.</summary>
+internal static class ChunkedWork
+{
+    public const int ChunkSize = 8192;
+
+    public static int ChunkCount(int count) => (count + ChunkSize - 1) / ChunkSize;
+
+    /// <summary>Calls <paramref name="body"/>(chunk, start, end) once per chunk.</summary>
+    public static void Run(int count, Action<int, int, int> body)
+    {
+        var chunks = ChunkCount(count);
+        if (chunks <= 1)
+        {
+            body(0, 0, count);
+            return;
+        }
+        Parallel.For(0, chunks, chunk => body(chunk, chunk * ChunkSize, Math.Min(count, (chunk + 1) * ChunkSize)));
+    }
+}
