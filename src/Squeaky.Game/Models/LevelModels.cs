@@ -13,6 +13,8 @@ public static class LevelModels
         (RubberDuck.Name, RubberDuck.Parts),
         (Mailbox.Name, Mailbox.Parts),
         (FireHydrant.Name, FireHydrant.Parts),
+        (AlarmClock.Name, AlarmClock.Parts),
+        (Teapot.Name, Teapot.Parts),
         (ToyCar.Name, ToyCar.Parts),
         (GardenGnome.Name, GardenGnome.Parts),
     ];

@@ -33,16 +33,22 @@ internal static class Mailbox
         var roof = Shelf + Radius;
 
         parts.Add(MeshBuilder.Sphere(1, 64, 20), Stone, new Vector3(0, 0.04f, 0), new Vector3(0.5f, 0.14f, 0.44f));
-        var blade = MeshBuilder.Cone(1, 1, 16);
-        const int blades = 16;
-        for (var i = 0; i < blades; i++)
+        // Tufts of three flat blades fanned outwards around the post.
+        var blade = MeshBuilder.Cone(1, 1, 12);
+        const int tufts = 7;
+        for (var i = 0; i < tufts; i++)
         {
-            var (sin, cos) = MathF.SinCos(i * MathF.Tau / blades + 0.3f * (i % 2));
-            var height = 0.2f + 0.07f * (i % 3);
-            var reach = i % 2 == 0 ? 1f : 0.7f;
-            var lean = Quaternion.CreateFromAxisAngle(new Vector3(cos, 0, -sin), 0.25f + 0.1f * (i % 2));
-            parts.Add(blade, Grass, new Vector3(0.42f * reach * sin, 0.1f + height * 0.4f, 0.37f * reach * cos),
-                new Vector3(0.055f, height, 0.055f), lean);
+            var heading = i * MathF.Tau / tufts + 0.4f;
+            var (sin, cos) = MathF.SinCos(heading);
+            var root = new Vector3(0.3f * sin, 0.1f, 0.27f * cos);
+            var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading);
+            for (var b = -1; b <= 1; b++)
+            {
+                var height = 0.3f - 0.07f * MathF.Abs(b) + 0.05f * (i % 2);
+                var fan = facing * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.45f * b) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.25f);
+                var tip = Vector3.Transform(new Vector3(0, height * 0.5f, 0), fan);
+                parts.Add(blade, Grass, root + tip, new Vector3(0.05f, height, 0.02f), fan);
+            }
         }
 
         var postHeight = Shelf - 0.12f;

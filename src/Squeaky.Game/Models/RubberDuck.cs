@@ -27,7 +27,7 @@ internal static class RubberDuck
 
         // Faces -X, so the camera on -Z sees its profile.
         parts.Add(body, Yellow, new Vector3(0.1f, 0, 0), new Vector3(1.05f, 0.68f, 0.82f));
-        parts.Add(small, Yellow, new Vector3(1f, 0.42f, 0), new Vector3(0.42f, 0.2f, 0.36f), Tilt(0.7f));
+        parts.Add(small, Yellow, new Vector3(0.96f, 0.38f, 0), new Vector3(0.44f, 0.19f, 0.32f), Tilt(0.8f));
         parts.Add(round, Yellow, Head, new Vector3(HeadRadius));
         parts.Add(tiny, Yellow, Head + new Vector3(0.08f, 0.55f, 0), new Vector3(0.07f, 0.14f, 0.05f), Tilt(-0.5f));
 

@@ -98,7 +98,7 @@ public sealed class LevelModelTests
     [Fact]
     public void Unknown_name_is_refused()
     {
-        Assert.Throws<ArgumentException>(() => LevelModels.Build("Teapot"));
+        Assert.Throws<ArgumentException>(() => LevelModels.Build("Spaceship"));
     }
 
     /// <summary>The UV bounds of each part, found from the parts' vertex counts since the combined mesh keeps their order.</summary>
