@@ -83,8 +83,12 @@ public sealed class WaterManager : SingletonTarnel<WaterManager>
 
     public void StopParticle() => _particle?.Stop(withChildren: true, StopBehavior.StopEmitting);
 
-    /// <summary>Runs every frame: drains the tank while an attempt runs, and ends it once the tank is empty.</summary>
-    protected override void Update()
+    /// <summary>
+    /// Runs every frame, after every frame hook: drains the tank while an attempt runs and ends it once the
+    /// tank is empty. Running late means the completion tracker has always measured this frame before the tank
+    /// can end the attempt, so payments and the loss score do not depend on which of the two runs first.
+    /// </summary>
+    protected override void LateUpdate()
     {
         if (GameManager.CurrentState != GameState.InGame) return;
         if (_elapsedTime >= _maxTimeWater)

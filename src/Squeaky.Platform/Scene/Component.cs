@@ -60,6 +60,12 @@ public abstract class Component
     /// <summary>Runs every frame while enabled, after the physics steps and the first-frame hooks.</summary>
     protected internal virtual void Update() { }
 
+    /// <summary>
+    /// Runs every frame while enabled, after every component's frame hook: for work that must see the whole
+    /// frame's updates, whatever order those ran in.
+    /// </summary>
+    protected internal virtual void LateUpdate() { }
+
     /// <summary>Runs once per fixed physics step while enabled, before the bodies move.</summary>
     protected internal virtual void FixedUpdate() { }
 

@@ -8,7 +8,7 @@ namespace Squeaky.Platform.Scene;
 
 /// <summary>
 /// One loaded scene, its services and the frame loop. A frame: input, fixed physics steps with their hooks,
-/// first-frame hooks, frame hooks, frame systems (tweens, particles), then deferred destruction and scene loads.
+/// first-frame hooks, frame hooks, late frame hooks, frame systems (tweens, particles), then deferred destruction and scene loads.
 /// Drawing is the host's business.
 /// </summary>
 public sealed class World
@@ -234,6 +234,7 @@ public sealed class World
         Time.Time += deltaTime;
         RunHooks(Hook.Start);
         RunHooks(Hook.Update);
+        RunHooks(Hook.LateUpdate);
         for (var i = 0; i < _frameSystems.Count; i++) _frameSystems[i].FrameStep(deltaTime);
 
         if (_pendingDestroy.Count > 0) FlushDestroyed();
@@ -246,7 +247,7 @@ public sealed class World
         Time.FrameCount++;
     }
 
-    private enum Hook { Start, Update, FixedUpdate }
+    private enum Hook { Start, Update, LateUpdate, FixedUpdate }
 
     private void RunHooks(Hook hook)
     {
@@ -270,6 +271,9 @@ public sealed class World
                     break;
                 case Hook.Update when c.Started:
                     c.Update();
+                    break;
+                case Hook.LateUpdate when c.Started:
+                    c.LateUpdate();
                     break;
                 case Hook.FixedUpdate when c.Started:
                     c.FixedUpdate();

@@ -40,11 +40,49 @@ public sealed class AutomationInterfaceTests : IDisposable
         Assert.Equal(20, end.GetProperty("frame").GetInt32());
         Assert.Equal("Home", end.GetProperty("state").GetString());
 
-        // What the end line says is stored is what the file holds.
-        var stored = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json"))).RootElement;
-        Assert.Equal(
-            end.GetProperty("prefs").EnumerateObject().Select(p => (p.Name, p.Value.GetInt32())),
-            stored.EnumerateObject().Select(p => (p.Name, p.Value.GetInt32())).OrderBy(p => p.Name, StringComparer.Ordinal));
+        Assert.Equal(end.GetProperty("prefs").EnumerateObject().Select(p => (p.Name, p.Value.GetInt32())), StoredPrefs(data));
+    }
+
+    /// <summary>What the prefs file holds, sorted by key; nothing when no value was ever stored.</summary>
+    internal static IEnumerable<(string Name, int Value)> StoredPrefs(string dataDirectory)
+    {
+        var path = Path.Combine(dataDirectory, "prefs.json");
+        if (!File.Exists(path)) return [];
+        return JsonDocument.Parse(File.ReadAllText(path)).RootElement.EnumerateObject()
+            .Select(p => (p.Name, p.Value.GetInt32())).OrderBy(p => p.Name, StringComparer.Ordinal).ToList();
+    }
+
+    [Fact]
+    public void Autoplay_soaks_the_game_and_prints_its_summary_and_the_file_matches_the_trace()
+    {
+        var trace = Path.Combine(_folder, "trace.jsonl");
+        var data = Path.Combine(_folder, "data");
+
+        var run = GameProcess.Run(["--headless", "--autoplay", "--frames", "2400", "--trace", trace, "--data-dir", data]);
+
+        Assert.True(run.ExitCode == 0, run.StandardError);
+        Assert.Matches(@"^autoplay: [1-9]\d* attempts, \d+ wins, \d+ losses$", run.StandardOutput.Trim().Split('\n')[^1]);
+        var lines = GameProcess.ReadTrace(trace);
+        Assert.Contains(lines, l => l.GetProperty("type").GetString() == "analytics" && l.GetProperty("event").GetString() == "game_finished");
+        var end = lines[^1];
+        Assert.Equal("end", end.GetProperty("type").GetString());
+        Assert.Equal(end.GetProperty("prefs").EnumerateObject().Select(p => (p.Name, p.Value.GetInt32())), StoredPrefs(data));
+        Assert.True(File.Exists(Path.Combine(data, "analytics.jsonl")));
+    }
+
+    [Fact]
+    public void Reset_progress_starts_from_defaults()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(_folder, "data")).FullName;
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"LevelIndex\":3,\"Money\":250}");
+        var trace = Path.Combine(_folder, "trace.jsonl");
+
+        var run = GameProcess.Run(["--headless", "--frames", "3", "--reset-progress", "--trace", trace, "--data-dir", data]);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Empty(GameProcess.ReadTrace(trace)[^1].GetProperty("prefs").EnumerateObject());
+        Assert.Contains(GameProcess.ReadTrace(trace), l => l.GetProperty("type").GetString() == "log" &&
+                                                          l.GetProperty("text").GetString() == "RubberDuck (PaintableModel)");
     }
 
     [Theory]

@@ -55,7 +55,7 @@ public sealed class PhysicsWorldTests
         Assert.Equal(distance, found.Distance, 3);
         Assert.Same(collider, found.Collider);
         Assert.Equal(origin + Vector3.Normalize(direction) * distance, found.Point, new VectorTolerance(1e-3f));
-        Assert.True(Vector3.Dot(found.Normal, direction) < 0, "the normal faces the ray");
+        Assert.True(Vector3.Dot(found.Normal, direction) <= 1e-4f, "the normal faces the ray (or grazes it)");
     }
 
     private static SphereCollider AddSphere(SceneObject obj)

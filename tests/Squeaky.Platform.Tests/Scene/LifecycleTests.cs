@@ -28,7 +28,8 @@ public sealed class LifecycleTests
 
         // Frame 1 runs its physics step before any component has started, so the first FixedUpdate waits.
         Assert.Equal(
-            ["Awake", "OnEnable", "Start", "Update", "FixedUpdate", "Update", "FixedUpdate", "Update", "OnDisable", "OnDestroy"],
+            ["Awake", "OnEnable", "Start", "Update", "LateUpdate", "FixedUpdate", "Update", "LateUpdate", "FixedUpdate", "Update",
+                "LateUpdate", "OnDisable", "OnDestroy"],
             recorder.journal);
     }
 
@@ -88,7 +89,7 @@ public sealed class LifecycleTests
         parent.SetActive(true);
         world.RunFrame(0.01f);
 
-        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "OnDisable", "OnEnable", "Update"], recorder.journal);
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate", "OnDisable", "OnEnable", "Update", "LateUpdate"], recorder.journal);
     }
 
     [Fact]
@@ -103,7 +104,7 @@ public sealed class LifecycleTests
 
         obj.SetActive(true);
         world.RunFrame(0.01f);
-        Assert.Equal(["Awake", "OnEnable", "Start", "Update"], recorder.journal);
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate"], recorder.journal);
     }
 
     [Fact]
@@ -116,7 +117,7 @@ public sealed class LifecycleTests
         recorder.Enabled = true;
         world.RunFrame(0.01f);
 
-        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "OnDisable", "OnEnable", "Update"], recorder.journal);
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate", "OnDisable", "OnEnable", "Update", "LateUpdate"], recorder.journal);
     }
 
     [Theory]

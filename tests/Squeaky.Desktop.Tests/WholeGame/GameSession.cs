@@ -1,0 +1,77 @@
+using Squeaky.Desktop.Automation;
+using Squeaky.Platform.Analytics;
+using Squeaky.Platform.Hosting;
+using Squeaky.Platform.Logging;
+using Squeaky.Platform.Painting;
+using Squeaky.Platform.Prefs;
+using Squeaky.Platform.Scene;
+
+namespace Squeaky.Desktop.Tests.WholeGame;
+
+/// <summary>
+/// The shipped scene on the real headless engine, with prefs in a temp folder: what the game does from start,
+/// as a player (or the bot) plays it. Records every state change and keeps the analytics reports.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    private readonly World.CurrentWorldScope _current;
+
+    public GameSession(ulong seed = 1, bool shuffleHooks = false, Action<PreferenceStore>? seedPrefs = null)
+    {
+        DataDirectory = Directory.CreateTempSubdirectory("squeaky-game-").FullName;
+        var log = new Log();
+        log.AddSink(Log);
+        Prefs = PreferenceStore.Open(DataDirectory, log);
+        seedPrefs?.Invoke(Prefs);
+        Host = new HeadlessHost(new WorldOptions { Seed = seed, ShuffleHooks = shuffleHooks }, Prefs, Analytics, log: log);
+        GameEvents.OnGameStateChanged += Record;
+        _current = World.MakeCurrent();
+        World.Scenes.Add(GameScenes.Main());
+        World.LoadSceneNow(0);
+    }
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public string DataDirectory { get; }
+    public PreferenceStore Prefs { get; }
+    public CaptureLogSink Log { get; } = new();
+    public MemoryAnalytics Analytics { get; } = new();
+    public List<GameState> States { get; } = [];
+
+    public GameState State => GameManager.CurrentState;
+
+    public PaintableModel Model => World.FindAll<PaintableModel>().Single();
+
+    public float DirtRatio => Model.GetComponent<ChannelCounter>()!.AlphaRatio;
+
+    public AutoplayBot StartBot()
+    {
+        var bot = new AutoplayBot(World, Host.Pointer);
+        Host.BeforeFrame += bot.BeforeFrame;
+        return bot;
+    }
+
+    /// <summary>Presses the start control, as the home screen's button does.</summary>
+    public void PressStart() => World.FindAll<PlayerController>().Single().StartGame();
+
+    public void PressContinue() => GameEvents.ClickedEndGameContinueButton();
+
+    public bool RunUntil(Func<bool> condition, int maxFrames) => Host.RunUntil(condition, maxFrames);
+
+    /// <summary>The stored progress as the next start of the game would read it from disk.</summary>
+    public IReadOnlyDictionary<string, int> StoredOnDisk()
+    {
+        Prefs.Flush();
+        return PreferenceStore.Open(DataDirectory, new Log()).Snapshot();
+    }
+
+    private void Record(GameState state) => States.Add(state);
+
+    public void Dispose()
+    {
+        GameEvents.OnGameStateChanged -= Record;
+        Host.Dispose();
+        _current.Dispose();
+        Directory.Delete(DataDirectory, recursive: true);
+    }
+}

@@ -1,0 +1,95 @@
+using Squeaky.Platform.Analytics;
+
+namespace Squeaky.Desktop.Tests.WholeGame;
+
+// The shipped game's statics (event hub, access points) allow one world at a time.
+[Collection(nameof(WholeGameTests))]
+public sealed class WholeGameTests
+{
+    private const int FramesPerSecond = 30;
+
+    private sealed record Outcome(List<GameState> States, IReadOnlyDictionary<string, int> Stored, List<AnalyticsEvent> Reports);
+
+    private static Outcome NeverTurn(ulong seed, bool shuffle)
+    {
+        using var game = new GameSession(seed, shuffle);
+        game.Host.RunFrames(10);
+        Assert.Equal(GameState.Home, game.State);
+        game.PressStart();
+        Assert.True(game.RunUntil(() => game.State != GameState.InGame, 60 * FramesPerSecond), "the tank never ran dry");
+
+        Assert.Equal(GameState.EndLose, game.State);
+        var report = game.Analytics.Events[^1];
+        Assert.Equal(("game_finished", false, "0"), (report.Event, report.Won, report.Level));
+        // The spray keeps washing the side it faces, so some dirt comes off even without a turn.
+        Assert.InRange(report.Score!.Value, 1f, 99f);
+        Assert.Equal((1 - game.DirtRatio) * 100, report.Score.Value, 0.5f);
+        var model = game.Model;
+
+        game.PressContinue();
+        game.Host.RunFrames(2);
+        Assert.Equal(GameState.Home, game.State);
+        Assert.Same(model, game.Model); // a loss keeps the model...
+        Assert.Equal(1f, game.DirtRatio); // ...and paints all its dirt back
+        Assert.Equal(0, game.Prefs.GetInt("LevelIndex", 0));
+        Assert.True(game.Prefs.GetInt("Money", 0) > 0, "cleaning pays while the tank drains");
+
+        var stored = game.StoredOnDisk();
+        Assert.Equal(game.Prefs.Snapshot(), stored);
+        return new Outcome(game.States, stored, [.. game.Analytics.Events]);
+    }
+
+    private static Outcome BotWinsLevelZero(ulong seed, bool shuffle)
+    {
+        using var game = new GameSession(seed, shuffle, prefs => prefs.SetInt("Upgrade_FeverModeDuration_Value", 2));
+        var bot = game.StartBot();
+        Assert.True(game.RunUntil(() => game.State == GameState.EndWin, 3 * 40 * FramesPerSecond), bot.Summary);
+
+        Assert.InRange(bot.Attempts, 1, 3);
+        var report = game.Analytics.Events[^1];
+        Assert.Equal(("game_finished", true, "0"), (report.Event, report.Won, report.Level));
+        Assert.True(report.Score >= 85f, $"won with {report.Score}% cleaned");
+        Assert.Equal(0f, game.DirtRatio); // the win wipes the model clean at once
+        Assert.Equal(1, game.Prefs.GetInt("LevelIndex", 0));
+        Assert.Equal(0, game.Prefs.GetInt("Money", -1));
+        foreach (var upgrade in new[] { "WaterVolume", "SprayPower", "SprayRadius" })
+            Assert.Equal(0, game.Prefs.GetInt($"Upgrade_{upgrade}_Value", -1));
+        Assert.Equal(2, game.Prefs.GetInt("Upgrade_FeverModeDuration_Value", -1));
+
+        Assert.True(game.RunUntil(() => game.State == GameState.Home, 5 * FramesPerSecond));
+        game.Host.RunFrames(1);
+        Assert.Equal("ToyCar", game.Model.Name); // the next level's model is shown
+        Assert.Equal(1f, game.DirtRatio);
+
+        var stored = game.StoredOnDisk();
+        Assert.Equal(game.Prefs.Snapshot(), stored);
+        return new Outcome(game.States, stored, [.. game.Analytics.Events]);
+    }
+
+    [Fact]
+    public void Starting_and_never_turning_runs_the_tank_dry_and_continue_paints_the_dirt_back() =>
+        Assert.Equal([GameState.Home, GameState.InGame, GameState.EndLose, GameState.Home], NeverTurn(1, false).States);
+
+    [Fact]
+    public void The_bot_wins_level_zero_and_the_next_model_comes_up() =>
+        Assert.Equal(GameState.EndWin, BotWinsLevelZero(1, false).States[^2]);
+
+    [Theory]
+    [InlineData(2UL)]
+    [InlineData(3UL)]
+    [InlineData(4UL)]
+    public void Shuffled_hook_order_changes_neither_the_states_nor_the_stored_progress(ulong shuffleSeed)
+    {
+        // The shuffle seed also seeds the particles, so compare against an unshuffled run of the same seed.
+        var lossPlain = NeverTurn(shuffleSeed, false);
+        var lossShuffled = NeverTurn(shuffleSeed, true);
+        Assert.Equal(lossPlain.States, lossShuffled.States);
+        Assert.Equal(lossPlain.Stored, lossShuffled.Stored);
+
+        var winPlain = BotWinsLevelZero(shuffleSeed, false);
+        var winShuffled = BotWinsLevelZero(shuffleSeed, true);
+        Assert.Equal(winPlain.States, winShuffled.States);
+        Assert.Equal(winPlain.Stored, winShuffled.Stored);
+        Assert.Equal(winPlain.Reports.Select(r => (r.Event, r.Won, r.Level)), winShuffled.Reports.Select(r => (r.Event, r.Won, r.Level)));
+    }
+}
