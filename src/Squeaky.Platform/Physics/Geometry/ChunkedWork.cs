@@ -3,7 +3,7 @@ namespace Squeaky.Platform.Physics;
 /// <summary>Runs a loop over [0, count) in fixed-size chunks, in parallel once there is more than one chunk.</summary>
 internal static class ChunkedWork
 {
-    public const int ChunkSize = 8192;
+    private const int ChunkSize = 8192;
 
     public static int ChunkCount(int count) => (count + ChunkSize - 1) / ChunkSize;
 
