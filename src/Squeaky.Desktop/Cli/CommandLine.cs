@@ -8,6 +8,7 @@ namespace Squeaky.Desktop.Cli;
 internal static class CommandLine
 {
     public const int BadInput = 2;
+    public const int UnexpectedFailure = 1;
 
     public static int Run(string[] args)
     {
@@ -62,6 +63,11 @@ internal static class CommandLine
         {
             Console.Error.WriteLine($"squeaky: {e.Message}");
             return BadInput;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"squeaky: unexpected failure: {e}");
+            return UnexpectedFailure;
         }
     }
 
