@@ -117,4 +117,17 @@ public class AlphaCoverageTests
         Assert.Equal(1f, coverage.Ratio);
         Assert.Equal(0f, coverage.Recount());
     }
+
+    [Fact]
+    public void A_mask_follows_at_most_eight_counters()
+    {
+        var mask = new DirtMask(SurfaceTexelMap.Build(TestMeshes.Quad(), 8, 8));
+        var counters = Enumerable.Range(0, 8).Select(i => new AlphaCoverage(mask, i / 8f)).ToArray();
+
+        Assert.Throws<InvalidOperationException>(() => new AlphaCoverage(mask));
+        counters[0].Detach();
+        mask.ClearAll(Color.Clear);
+        Assert.Equal(0f, new AlphaCoverage(mask).Ratio);
+        Assert.All(counters[1..], c => Assert.Equal(0f, c.Ratio));
+    }
 }

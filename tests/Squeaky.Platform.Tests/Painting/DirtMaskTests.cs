@@ -34,7 +34,7 @@ public class DirtMaskTests
         Assert.Equal(32, changedRows.Min());
         Assert.Equal(57, changedRows.Max());
         Assert.InRange(rows.Start, 32 - 4, 32);
-        Assert.InRange(rows.End - 1, 57, 57 + 4);
+        Assert.InRange(rows.Start + rows.Count - 1, 57, 57 + 4);
         Assert.True(mask.TakeDirtyRows().IsEmpty);
     }
 

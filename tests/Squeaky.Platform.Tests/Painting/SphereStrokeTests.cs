@@ -141,4 +141,53 @@ public class SphereStrokeTests
         Assert.Equal(0, SphereStroke.Paint(mask, new Vector3(0, 0, 0), 0.45f, 1f, 1f));
         Assert.Equal(0, SphereStroke.Paint(mask, new Vector3(5, 5, 5), 1f, 1f, 1f));
     }
+
+    // Blocks wholly inside a stroke are painted without measuring each texel; those on its rim are measured.
+    // Whichever way a texel is painted, it must end up where the plain rule puts it.
+    [Theory]
+    [InlineData(3, 1f, 1f)]
+    [InlineData(5, 1f, 0.35f)]
+    [InlineData(7, 0.6f, 1f)]
+    [InlineData(9, 0.25f, 0.5f)]
+    public void Strokes_follow_the_brush_rule_texel_by_texel(int seed, float hardness, float strength)
+    {
+        var random = new Random(seed);
+        var map = SurfaceTexelMap.Build(TestMeshes.UvSphere(), 256, 128);
+        var mask = new DirtMask(map);
+        var expected = new byte[map.CoveredCount];
+        Array.Fill(expected, (byte)255);
+
+        for (var stroke = 0; stroke < 40; stroke++)
+        {
+            var centre = Vector3.Normalize(new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle())
+                - new Vector3(0.5f)) * (0.9f + 0.2f * random.NextSingle());
+            var radius = 0.1f + 0.5f * random.NextSingle();
+            var target = (byte)(stroke % 3 == 2 ? 255 : random.Next(100));
+            SphereStroke.Paint(mask, centre, radius, hardness, strength, target);
+            for (var s = 0; s < map.CoveredCount; s++)
+            {
+                float dx = map.X[s] - centre.X, dy = map.Y[s] - centre.Y, dz = map.Z[s] - centre.Z;
+                expected[s] = BrushRule(expected[s], dx * dx + dy * dy + dz * dz, radius, hardness, strength, target);
+            }
+        }
+
+        for (var s = 0; s < map.CoveredCount; s++)
+            Assert.Equal(expected[s], mask.GetAlpha(map.Pixel[s] % map.Width, map.Pixel[s] / map.Width));
+    }
+
+    private static byte BrushRule(byte alpha, float distanceSquared, float radius, float hardness, float strength,
+        byte target)
+    {
+        if (distanceSquared > radius * radius || alpha == target) return alpha;
+        var inner = hardness * radius;
+        var amount = strength;
+        if (hardness < 1f && distanceSquared > inner * inner)
+        {
+            var t = (radius - MathF.Sqrt(distanceSquared)) * (1f / (radius - inner));
+            if (!(t > 0f)) return alpha;
+            amount = strength * (t * t * (3f - 2f * t));
+        }
+        var step = (int)MathF.Round((target - alpha) * amount);
+        return (byte)(alpha + (step != 0 ? step : Math.Sign(target - alpha)));
+    }
 }

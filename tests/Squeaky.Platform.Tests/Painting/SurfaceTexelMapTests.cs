@@ -98,8 +98,15 @@ public class SurfaceTexelMapTests
         var grid = map.Grid;
 
         for (var cell = 0; cell < grid.CellCount; cell++)
+        {
             for (var s = grid.CellStart[cell]; s < grid.CellStart[cell + 1]; s++)
-                Assert.Equal(cell, grid.CellOf(new Vector3(map.X[s], map.Y[s], map.Z[s])));
+            {
+                var x = grid.Axis(map.X[s], grid.Origin.X, grid.CountX);
+                var y = grid.Axis(map.Y[s], grid.Origin.Y, grid.CountY);
+                var z = grid.Axis(map.Z[s], grid.Origin.Z, grid.CountZ);
+                Assert.Equal(cell, (z * grid.CountY + y) * grid.CountX + x);
+            }
+        }
         Assert.Equal(map.CoveredCount, grid.CellStart[^1]);
     }
 

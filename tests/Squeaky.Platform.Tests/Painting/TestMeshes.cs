@@ -38,7 +38,8 @@ internal static class TestMeshes
     public const int PositiveZ = 4;
 
     /// <summary>A unit cube centred at the origin, face k on UV cell (k mod 3, k div 3) of a 3 x 2 grid.</summary>
-    public static Mesh CubeGrid() => Cube("cube", k => (new Vector2(k % 3 / 3f, k / 3 / 2f), new Vector2(1f / 3, 0.5f)));
+    public static Mesh CubeGrid() =>
+        Cube("cube", k => (new Vector2(k % 3 / 3f, k / 3 / 2f), new Vector2(1f / 3, 0.5f)));
 
     /// <summary>A unit cube with every face on the whole UV square: the faces overlap.</summary>
     public static Mesh CubeSharedSquare() => Cube("cube-shared", _ => (Vector2.Zero, Vector2.One));

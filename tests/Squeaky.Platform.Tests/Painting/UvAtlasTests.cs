@@ -98,7 +98,9 @@ public class UvAtlasTests
 
         Assert.NotNull(atlas.Colors);
         for (var v = 0; v < atlas.VertexCount; v++)
-            Assert.Equal(new Color(atlas.Positions[v].X + 0.5f, atlas.Positions[v].Y + 0.5f, atlas.Positions[v].Z + 0.5f),
-                atlas.Colors[v]);
+        {
+            var p = atlas.Positions[v];
+            Assert.Equal(new Color(p.X + 0.5f, p.Y + 0.5f, p.Z + 0.5f), atlas.Colors[v]);
+        }
     }
 }

@@ -1,0 +1,105 @@
+using System.Runtime.InteropServices;
+using Squeaky.Platform.Rendering;
+
+namespace Squeaky.Platform.Painting;
+
+/// <summary>
+/// The paint state of one model: an RGBA8 texture, row-major with row 0 at v = 0, whose alpha is the dirt
+/// (255 dirty, 0 clean). Every write also refreshes the gutter texels copied from it, updates the attached
+/// <see cref="AlphaCoverage"/> counters inline and widens the range of rows waiting for upload.
+/// </summary>
+public sealed class DirtMask
+{
+    /// <summary>Counters one mask can follow; strokes keep a running sum for each on the stack.</summary>
+    internal const int MaxCoverages = 8;
+
+    private const int BytesPerTexel = 4;
+    private readonly byte[] _rgba;
+    private readonly byte[] _slotAlpha;
+    private AlphaCoverage[] _coverages = [];
+    private int _firstDirtyRow;
+    private int _lastDirtyRow;
+
+    /// <summary>A new mask is fully dirty: every channel 255.</summary>
+    public DirtMask(SurfaceTexelMap map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        Map = map;
+        _rgba = new byte[map.Width * map.Height * BytesPerTexel];
+        _slotAlpha = new byte[map.CoveredCount + SurfaceTexelMap.Spare];
+        ClearAll(Color.White);
+    }
+
+    public SurfaceTexelMap Map { get; }
+    public int Width => Map.Width;
+    public int Height => Map.Height;
+
+    /// <summary>The texture bytes, R G B A per texel; row y starts at byte y * Width * 4.</summary>
+    public ReadOnlySpan<byte> Rgba => _rgba;
+
+    public byte GetAlpha(int x, int y)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)x, (uint)Width, nameof(x));
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)y, (uint)Height, nameof(y));
+        return _rgba[(y * Width + x) * BytesPerTexel + 3];
+    }
+
+    /// <summary>Sets every texel, gutters included, to one colour; counters jump to all or nothing at once.</summary>
+    public void ClearAll(Color color)
+    {
+        ReadOnlySpan<byte> texel = [ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A)];
+        MemoryMarshal.Cast<byte, uint>(_rgba.AsSpan()).Fill(MemoryMarshal.Read<uint>(texel));
+        _slotAlpha.AsSpan().Fill(texel[3]);
+        foreach (var coverage in _coverages) coverage.Reset(texel[3]);
+        MarkAllRowsDirty();
+    }
+
+    /// <summary>The rows changed since the last call, then starts a new empty range.</summary>
+    public RowRange TakeDirtyRows()
+    {
+        var range = _lastDirtyRow < _firstDirtyRow
+            ? new RowRange(0, 0)
+            : new RowRange(_firstDirtyRow, _lastDirtyRow - _firstDirtyRow + 1);
+        _firstDirtyRow = int.MaxValue;
+        _lastDirtyRow = -1;
+        return range;
+    }
+
+    internal byte[] Bytes => _rgba;
+
+    /// <summary>The alpha of each covered texel again, in slot order: strokes read it without hopping rows.</summary>
+    internal byte[] SlotAlpha => _slotAlpha;
+
+    internal AlphaCoverage[] Coverages => _coverages;
+
+    internal void Attach(AlphaCoverage coverage)
+    {
+        if (_coverages.Length == MaxCoverages)
+            throw new InvalidOperationException($"A mask follows at most {MaxCoverages} coverage counters.");
+        _coverages = [.. _coverages, coverage];
+    }
+
+    internal void Detach(AlphaCoverage coverage) =>
+        _coverages = Array.FindAll(_coverages, c => !ReferenceEquals(c, coverage));
+
+    /// <summary>After texels of a cell changed: copy them into their gutters and widen the dirty rows.</summary>
+    internal void RefreshCell(int cell)
+    {
+        var map = Map;
+        var texels = MemoryMarshal.Cast<byte, uint>(_rgba.AsSpan());
+        var targets = map.GutterTarget;
+        var sources = map.GutterSource;
+        for (int g = map.GutterStart[cell], end = map.GutterStart[cell + 1]; g < end; g++)
+            texels[targets[g]] = texels[sources[g]];
+        _firstDirtyRow = Math.Min(_firstDirtyRow, map.CellFirstRow[cell]);
+        _lastDirtyRow = Math.Max(_lastDirtyRow, map.CellLastRow[cell]);
+    }
+
+    private void MarkAllRowsDirty()
+    {
+        _firstDirtyRow = 0;
+        _lastDirtyRow = Height - 1;
+    }
+
+    private static byte ToByte(float channel) => (byte)(Math.Clamp(channel, 0f, 1f) * 255f + 0.5f);
+}

@@ -1,0 +1,250 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
+namespace Squeaky.Platform.Painting;
+
+/// <summary>
+/// Writes one stroke into a mask, a grid cell at a time: the slot copy of the alpha, the texture byte and,
+/// summed per lane and handed over at the end, each counter's change of above-threshold weight.
+/// </summary>
+[SkipLocalsInit]
+internal ref struct SlotPainter
+{
+    private readonly SurfaceTexelMap _map;
+    private readonly DirtMask _mask;
+    private readonly AlphaCoverage[] _coverages;
+    private CounterSums _sums;
+
+    public SlotPainter(DirtMask mask)
+    {
+        _mask = mask;
+        _map = mask.Map;
+        _coverages = mask.Coverages;
+        for (var c = 0; c < _coverages.Length; c++)
+        {
+            _sums.Levels[c] = Vector128.Create(_coverages[c].Level);
+            _sums.Low[c] = _sums.High[c] = Vector128<long>.Zero;
+        }
+        Changed = 0;
+    }
+
+    /// <summary>Texels changed so far.</summary>
+    public int Changed { readonly get; private set; }
+
+    /// <summary>
+    /// Paints one grid cell block by block: blocks the brush misses are skipped, blocks inside its full-weight
+    /// core are painted without measuring each texel (at full strength simply set to the target), the rest
+    /// are measured texel by texel. <paramref name="reach"/> and <paramref name="core"/> are mesh-space radii
+    /// beyond which nothing is painted and within which everything is painted at full weight.
+    /// </summary>
+    public void PaintCell<TMetric>(int cell, Vector3 centre, float reach, float core, in BrushFalloff falloff,
+        in TMetric metric)
+        where TMetric : struct, IBrushMetric
+    {
+        // Locals, not fields: stores into the texture could alias fields, which would force reloads.
+        var map = _map;
+        var blocks = map.Blocks;
+        var slots = new Slots(map, _mask);
+        ref var sums = ref _sums;
+        var coverages = _coverages;
+        var changed = 0;
+        var cx = Vector128.Create(centre.X);
+        var cy = Vector128.Create(centre.Y);
+        var cz = Vector128.Create(centre.Z);
+        var radiusSquared = Vector128.Create(falloff.RadiusSquared);
+        ref var blockX = ref MemoryMarshal.GetArrayDataReference(blocks.CentreX);
+        ref var blockY = ref MemoryMarshal.GetArrayDataReference(blocks.CentreY);
+        ref var blockZ = ref MemoryMarshal.GetArrayDataReference(blocks.CentreZ);
+        ref var blockRadius = ref MemoryMarshal.GetArrayDataReference(blocks.Radius);
+        for (int first = blocks.FirstOfCell[cell], last = blocks.FirstOfCell[cell + 1]; first < last;
+             first += SurfaceTexelMap.Lanes)
+        {
+            // Four blocks at a time: which the brush reaches at all, and which lie wholly in its core.
+            var offset = (nuint)first;
+            var dx = Vector128.LoadUnsafe(ref blockX, offset) - cx;
+            var dy = Vector128.LoadUnsafe(ref blockY, offset) - cy;
+            var dz = Vector128.LoadUnsafe(ref blockZ, offset) - cz;
+            var distance = Vector128.Sqrt(dx * dx + dy * dy + dz * dz);
+            var radius = Vector128.LoadUnsafe(ref blockRadius, offset);
+            var reached = Vector128.LessThanOrEqual(distance - radius, Vector128.Create(reach)).AsInt32()
+                          & LanesBefore(last - first);
+            var whole = Vector128.ExtractMostSignificantBits(
+                Vector128.LessThanOrEqual(distance + radius, Vector128.Create(core)));
+            for (var bits = Vector128.ExtractMostSignificantBits(reached); bits != 0; bits &= bits - 1)
+            {
+                var lane = BitOperations.TrailingZeroCount(bits);
+                int start = blocks.Start[first + lane], end = blocks.Start[first + lane + 1];
+                if ((whole >> lane & 1) == 0)
+                {
+                    for (var s = start; s < end; s += SurfaceTexelMap.Lanes)
+                    {
+                        var at = (nuint)s;
+                        var distanceSquared = metric.DistanceSquared(Vector128.LoadUnsafe(ref slots.X, at) - cx,
+                            Vector128.LoadUnsafe(ref slots.Y, at) - cy, Vector128.LoadUnsafe(ref slots.Z, at) - cz);
+                        var inside = Vector128.LessThanOrEqual(distanceSquared, radiusSquared).AsInt32()
+                                     & LanesBefore(end - s);
+                        if (inside == Vector128<int>.Zero) continue;
+                        var before = slots.AlphaOf(s);
+                        var pending = falloff.Pending(before, inside);
+                        if (pending == Vector128<int>.Zero) continue;
+                        changed += slots.Commit(s, end - s, before, falloff.Apply(before, distanceSquared, pending),
+                            ref sums, coverages.Length);
+                    }
+                }
+                else if (falloff.IsFullStrength)
+                {
+                    changed += slots.Fill(start, end, falloff.Target, ref sums, coverages);
+                }
+                else
+                {
+                    for (var s = start; s < end; s += SurfaceTexelMap.Lanes)
+                    {
+                        var before = slots.AlphaOf(s);
+                        var pending = falloff.Pending(before, LanesBefore(end - s));
+                        if (pending == Vector128<int>.Zero) continue;
+                        changed += slots.Commit(s, end - s, before,
+                            falloff.Apply(before, Vector128<float>.Zero, pending), ref sums, coverages.Length);
+                    }
+                }
+            }
+        }
+        Changed += changed;
+    }
+
+    /// <summary>Hands the summed changes to the counters.</summary>
+    public readonly void Finish()
+    {
+        for (var c = 0; c < _coverages.Length; c++)
+            _coverages[c].Add(Vector128.Sum(_sums.Low[c] + _sums.High[c]));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<int> LanesBefore(int remaining) =>
+        remaining >= SurfaceTexelMap.Lanes
+            ? Vector128<int>.AllBitsSet
+            : Vector128.LessThan(Vector128.Create(0, 1, 2, 3), Vector128.Create(remaining));
+
+    /// <summary>The per-slot arrays of a map and a mask, as references for unchecked vector access.</summary>
+    private readonly ref struct Slots(SurfaceTexelMap map, DirtMask mask)
+    {
+        public readonly ref float X = ref MemoryMarshal.GetArrayDataReference(map.X);
+        public readonly ref float Y = ref MemoryMarshal.GetArrayDataReference(map.Y);
+        public readonly ref float Z = ref MemoryMarshal.GetArrayDataReference(map.Z);
+        private readonly ref int _weights = ref MemoryMarshal.GetArrayDataReference(map.Weight);
+        private readonly ref int _pixels = ref MemoryMarshal.GetArrayDataReference(map.Pixel);
+        private readonly ref byte _alphas = ref MemoryMarshal.GetArrayDataReference(mask.SlotAlpha);
+        private readonly ref byte _rgba = ref MemoryMarshal.GetArrayDataReference(mask.Bytes);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector128<int> AlphaOf(int slot) =>
+            Vector128.WidenLower(Vector128.WidenLower(
+                Vector128.CreateScalar(Unsafe.As<byte, uint>(ref Unsafe.Add(ref _alphas, slot))).AsByte())).AsInt32();
+
+        /// <summary>Writes a group's new alphas; returns how many changed.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public int Commit(int slot, int remaining, Vector128<int> before, Vector128<int> after, ref CounterSums sums,
+            int counters)
+        {
+            var moved = ~Vector128.Equals(after, before);
+            if (moved == Vector128<int>.Zero) return 0;
+            Unsafe.As<byte, uint>(ref Unsafe.Add(ref _alphas, slot)) =
+                Vector128.Narrow(Vector128.Narrow(after, after), Vector128.Narrow(after, after)).AsUInt32().ToScalar();
+            // Every lane goes to the texture, unchanged ones rewriting their own value: no branch per texel.
+            var at = Vector128.LoadUnsafe(ref _pixels, (nuint)slot) * 4 + Vector128.Create(3);
+            if (remaining >= SurfaceTexelMap.Lanes)
+            {
+                Unsafe.Add(ref _rgba, at.GetElement(0)) = (byte)after.GetElement(0);
+                Unsafe.Add(ref _rgba, at.GetElement(1)) = (byte)after.GetElement(1);
+                Unsafe.Add(ref _rgba, at.GetElement(2)) = (byte)after.GetElement(2);
+                Unsafe.Add(ref _rgba, at.GetElement(3)) = (byte)after.GetElement(3);
+            }
+            else
+            {
+                for (var lane = 0; lane < remaining; lane++)
+                    Unsafe.Add(ref _rgba, at.GetElement(lane)) = (byte)after.GetElement(lane);
+            }
+            var weight = Vector128.LoadUnsafe(ref _weights, (nuint)slot);
+            for (var c = 0; c < counters; c++)
+            {
+                var level = sums.Levels[c];
+                sums.Add(c, (weight & Vector128.GreaterThan(after, level))
+                            - (weight & Vector128.GreaterThan(before, level)));
+            }
+            return BitOperations.PopCount(Vector128.ExtractMostSignificantBits(moved));
+        }
+
+        /// <summary>Sets the slots of [start, end), at most a block, to the target; returns how many changed.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public int Fill(int start, int end, byte target, ref CounterSums sums, AlphaCoverage[] coverages)
+        {
+            var count = end - start;
+            var targets = Vector128.Create(target);
+            ref var alphas = ref Unsafe.Add(ref _alphas, start);
+            var before = Vector128.LoadUnsafe(ref alphas);
+            var moved = ~Vector128.Equals(before, targets)
+                        & Vector128.LessThan(ByteLanes, Vector128.Create((byte)count));
+            if (moved == Vector128<byte>.Zero) return 0;
+            Vector128.ConditionalSelect(moved, targets, before).StoreUnsafe(ref alphas);
+            // Texels already at the target are written too; a straight loop beats a branch per texel.
+            ref var rgba = ref _rgba;
+            ref var pixels = ref Unsafe.Add(ref _pixels, start);
+            for (var i = 0; i < count; i++) Unsafe.Add(ref rgba, Unsafe.Add(ref pixels, i) * 4 + 3) = target;
+            for (var c = 0; c < coverages.Length; c++)
+            {
+                var level = coverages[c].Level;
+                var above = Vector128.GreaterThan(before, Vector128.Create((byte)level));
+                var rising = target > level;
+                var crossing = moved & (rising ? ~above : above);
+                if (crossing == Vector128<byte>.Zero) continue;
+                var weight = CrossingWeight(start, crossing.AsSByte());
+                sums.Add(c, rising ? weight : -weight);
+            }
+            return BitOperations.PopCount(Vector128.ExtractMostSignificantBits(moved));
+        }
+
+        private static Vector128<byte> ByteLanes =>
+            Vector128.Create((byte)0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15);
+
+        // Sums, lane by lane, the weights of the up to 16 slots from `slot` whose mask lane is set.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private Vector128<int> CrossingWeight(int slot, Vector128<sbyte> mask)
+        {
+            var low = Vector128.WidenLower(mask);
+            var high = Vector128.WidenUpper(mask);
+            var offset = (nuint)slot;
+            return (Vector128.LoadUnsafe(ref _weights, offset) & Vector128.WidenLower(low).AsInt32())
+                   + (Vector128.LoadUnsafe(ref _weights, offset + 4) & Vector128.WidenUpper(low).AsInt32())
+                   + (Vector128.LoadUnsafe(ref _weights, offset + 8) & Vector128.WidenLower(high).AsInt32())
+                   + (Vector128.LoadUnsafe(ref _weights, offset + 12) & Vector128.WidenUpper(high).AsInt32());
+        }
+    }
+
+    /// <summary>Per counter: its level, and its above-weight change summed per lane in longs.</summary>
+    private struct CounterSums
+    {
+        public Levels Levels;
+        public Sums Low;
+        public Sums High;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Add(int counter, Vector128<int> weight)
+        {
+            Low[counter] += Vector128.WidenLower(weight);
+            High[counter] += Vector128.WidenUpper(weight);
+        }
+    }
+
+    [InlineArray(DirtMask.MaxCoverages)]
+    private struct Levels
+    {
+        private Vector128<int> _element;
+    }
+
+    [InlineArray(DirtMask.MaxCoverages)]
+    private struct Sums
+    {
+        private Vector128<long> _element;
+    }
+}

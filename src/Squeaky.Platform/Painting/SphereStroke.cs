@@ -1,0 +1,120 @@
+using System.Numerics;
+
+namespace Squeaky.Platform.Painting;
+
+/// <summary>
+/// Paints a mask with a sphere: every surface texel within the radius moves its alpha towards the target.
+/// Only the grid cells the sphere reaches are visited. Radius, hardness or strength of 0 paint nothing.
+/// </summary>
+public static class SphereStroke
+{
+    // Widens every bound a little so float rounding can never misjudge a texel near the rim.
+    private const float BoundsSlack = 1e-4f;
+
+    /// <summary>Paints with a sphere given in the mesh's own space; returns how many texels changed.</summary>
+    public static int Paint(DirtMask mask, Vector3 centre, float radius, float hardness, float strength,
+        byte targetAlpha = 0)
+    {
+        ArgumentNullException.ThrowIfNull(mask);
+        if (!BrushFalloff.TryCreate(radius, hardness, strength, targetAlpha, out var falloff)) return 0;
+        return PaintCells(mask, centre, new Vector3(radius), (1f, 1f), falloff, new MeshSpaceMetric());
+    }
+
+    /// <summary>
+    /// Paints with a sphere given in world space on a model placed by <paramref name="modelToWorld"/>; under
+    /// non-uniform scale the sphere becomes an ellipsoid in the mesh's space. Returns how many texels changed.
+    /// </summary>
+    public static int Paint(DirtMask mask, Matrix4x4 modelToWorld, Vector3 worldCentre, float worldRadius,
+        float hardness, float strength, byte targetAlpha = 0)
+    {
+        ArgumentNullException.ThrowIfNull(mask);
+        if (!BrushFalloff.TryCreate(worldRadius, hardness, strength, targetAlpha, out var falloff)) return 0;
+        if (!Matrix4x4.Invert(modelToWorld, out var worldToModel)) return 0;
+        var metric = new WorldSpaceMetric(modelToWorld);
+        var centre = Vector3.Transform(worldCentre, worldToModel);
+        // The ellipsoid's half-extent along local axis i is r times the length of column i of the inverse.
+        var extents = worldRadius * new Vector3(
+            new Vector3(worldToModel.M11, worldToModel.M21, worldToModel.M31).Length(),
+            new Vector3(worldToModel.M12, worldToModel.M22, worldToModel.M32).Length(),
+            new Vector3(worldToModel.M13, worldToModel.M23, worldToModel.M33).Length());
+        return PaintCells(mask, centre, extents, metric.StretchSquared(), falloff, metric);
+    }
+
+    private static int PaintCells<TMetric>(DirtMask mask, Vector3 centre, Vector3 extents,
+        (float Least, float Most) stretchSquared, in BrushFalloff falloff, in TMetric metric)
+        where TMetric : struct, IBrushMetric
+    {
+        if (!float.IsFinite(centre.X) || !float.IsFinite(centre.Y) || !float.IsFinite(centre.Z)) return 0;
+        var grid = mask.Map.Grid;
+        var slack = extents * BoundsSlack + new Vector3(grid.CellSize * BoundsSlack);
+        var low = centre - extents - slack;
+        var high = centre + extents + slack;
+        var origin = grid.Origin;
+        int x0 = grid.Axis(low.X, origin.X, grid.CountX), x1 = grid.Axis(high.X, origin.X, grid.CountX);
+        int y0 = grid.Axis(low.Y, origin.Y, grid.CountY), y1 = grid.Axis(high.Y, origin.Y, grid.CountY);
+        int z0 = grid.Axis(low.Z, origin.Z, grid.CountZ), z1 = grid.Axis(high.Z, origin.Z, grid.CountZ);
+
+        // In mesh space: farther than `reach` from the centre is outside the brush for sure, nearer than
+        // `core` is inside its full-weight core for sure.
+        var reach = falloff.Radius / MathF.Sqrt(stretchSquared.Least) * (1f + BoundsSlack);
+        var core = falloff.CoreRadius / MathF.Sqrt(stretchSquared.Most) * (1f - BoundsSlack);
+        var reachSquared = reach * reach;
+        var cellStart = grid.CellStart;
+        var painter = new SlotPainter(mask);
+        Span<int> cells = stackalloc int[CellBatch];
+        var count = 0;
+        for (var z = z0; z <= z1; z++)
+        {
+            var gapZ = Gap(centre.Z, origin.Z, grid, z, grid.CountZ);
+            for (var y = y0; y <= y1; y++)
+            {
+                var gapYZ = gapZ + Gap(centre.Y, origin.Y, grid, y, grid.CountY);
+                if (gapYZ > reachSquared) continue;
+                var rowCell = (z * grid.CountY + y) * grid.CountX;
+                for (var x = x0; x <= x1; x++)
+                {
+                    var cell = rowCell + x;
+                    if (cellStart[cell] == cellStart[cell + 1]) continue;
+                    if (gapYZ + Gap(centre.X, origin.X, grid, x, grid.CountX) > reachSquared) continue;
+                    cells[count++] = cell;
+                    if (count < cells.Length) continue;
+                    PaintBatch(mask, ref painter, cells, centre, reach, core, falloff, metric);
+                    count = 0;
+                }
+            }
+        }
+        PaintBatch(mask, ref painter, cells[..count], centre, reach, core, falloff, metric);
+        painter.Finish();
+        return painter.Changed;
+    }
+
+    // The cells a stroke reaches, gathered before painting so the data of the next ones can be fetched early.
+    private const int CellBatch = 64;
+    private const int FetchAhead = 2;
+
+    private static void PaintBatch<TMetric>(DirtMask mask, ref SlotPainter painter, scoped ReadOnlySpan<int> cells,
+        Vector3 centre, float reach, float core, in BrushFalloff falloff, in TMetric metric)
+        where TMetric : struct, IBrushMetric
+    {
+        for (var k = 0; k < Math.Min(FetchAhead, cells.Length); k++) CellPrefetch.Fetch(mask, cells[k]);
+        if (cells.Length > 0) CellPrefetch.FetchTexture(mask, cells[0]);
+        for (var k = 0; k < cells.Length; k++)
+        {
+            if (k + FetchAhead < cells.Length) CellPrefetch.Fetch(mask, cells[k + FetchAhead]);
+            if (k + 1 < cells.Length) CellPrefetch.FetchTexture(mask, cells[k + 1]);
+            var before = painter.Changed;
+            painter.PaintCell(cells[k], centre, reach, core, falloff, metric);
+            if (painter.Changed != before) mask.RefreshCell(cells[k]);
+        }
+    }
+
+    // Squared distance along one axis from the centre to a cell; edge cells reach out to infinity.
+    private static float Gap(float centre, float origin, TexelGrid grid, int index, int count)
+    {
+        var low = index == 0 ? float.NegativeInfinity : origin + index * grid.CellSize;
+        var high = index == count - 1 ? float.PositiveInfinity : origin + (index + 1) * grid.CellSize;
+        var gap = centre < low ? low - centre : centre > high ? centre - high : 0f;
+        gap = MathF.Max(0f, gap - grid.CellSize * BoundsSlack);
+        return gap * gap;
+    }
+}
