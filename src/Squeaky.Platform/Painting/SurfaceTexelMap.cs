@@ -100,16 +100,18 @@ public sealed class SurfaceTexelMap
         return sink;
     }
 
-    // Each texel stands for its triangle's area shared evenly among the triangle's texels.
+    // Each texel stands for its triangle's area shared evenly among the triangle's texels. Texels of surface
+    // that no water can reach weigh nothing, so they never count towards the dirt.
     private static int[] QuantisedWeights(Mesh mesh, in RasterSink surface, out double coveredArea)
     {
         var perTriangle = new double[mesh.TriangleCount];
+        var hidden = SurfaceExposure.HiddenTriangles(mesh);
         coveredArea = 0;
         for (var t = 0; t < perTriangle.Length; t++)
         {
             if (surface.TexelsPerTriangle[t] == 0) continue;
             var area = TriangleArea(mesh, t);
-            perTriangle[t] = area / surface.TexelsPerTriangle[t];
+            perTriangle[t] = hidden[t] ? 0 : area / surface.TexelsPerTriangle[t];
             coveredArea += area;
         }
         var count = surface.Points.Count;
