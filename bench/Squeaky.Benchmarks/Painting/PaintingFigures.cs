@@ -14,7 +14,7 @@ namespace Squeaky.Benchmarks.Painting;
 public sealed class PaintingFigures : IQuickFigure
 {
     private const int Resolution = 1024;
-    private const int StrokesPerModel = 60;
+    private const int StrokesPerModel = 150;
 
     // The game's default spray brush: a hard sphere at full strength, cleaning to alpha 0.
     private const float Hardness = 1f;
@@ -28,29 +28,31 @@ public sealed class PaintingFigures : IQuickFigure
         yield return ("clear_vs_fill", ClearAgainstFill(models[^1].Map));
     }
 
-    // Reference and grid runs alternate, so a busy machine slows both alike; the fastest run of each counts.
+    // One model at a time, as the game paints them. Reference and grid runs alternate, so a busy machine slows
+    // both alike; the fastest run of each counts, and the figure is total reference time over total grid time.
     private static double PaintSpeedup(Model[] models)
     {
-        double GridRun() => models.Sum(m => Run(m.Grid, m.Centres,
-            c => SphereStroke.Paint(m.Grid, c, m.Radius, Hardness, Strength)));
-        double FullRun() => models.Sum(m => Run(m.Full, m.Centres, c => FullScan.Paint(m.Full, c, m.Radius)));
-
-        WarmUp(GridRun);
-        FullRun();
-        double gridSeconds = double.MaxValue, fullSeconds = double.MaxValue;
-        for (var round = 0; round < 3; round++)
+        double gridSeconds = 0, fullSeconds = 0;
+        foreach (var m in models)
         {
-            fullSeconds = Math.Min(fullSeconds, FullRun());
-            for (var i = 0; i < 4; i++) gridSeconds = Math.Min(gridSeconds, GridRun());
-        }
+            double GridRun() =>
+                Run(m.Grid, m.Centres, c => SphereStroke.Paint(m.Grid, c, m.Radius, Hardness, Strength));
+            double FullRun() => Run(m.Full, m.Centres, c => FullScan.Paint(m.Full, c, m.Radius));
+            WarmUp(GridRun);
+            double grid = double.MaxValue, full = double.MaxValue;
+            for (var round = 0; round < 3; round++)
+            {
+                full = Math.Min(full, FullRun());
+                for (var i = 0; i < 4; i++) grid = Math.Min(grid, GridRun());
+            }
+            gridSeconds += grid;
+            fullSeconds += full;
 
-        foreach (var model in models)
-        {
-            if (!model.Grid.Rgba.SequenceEqual(model.Full.Rgba))
-                throw new InvalidOperationException($"{model.Name}: grid and full-scan strokes left different masks.");
-            var (grid, full) = (model.GridCoverage.Ratio, model.FullCoverage.Ratio);
-            if (grid != full || grid != model.GridCoverage.Recount())
-                throw new InvalidOperationException($"{model.Name}: grid and full-scan strokes left different coverage.");
+            if (!m.Grid.Rgba.SequenceEqual(m.Full.Rgba))
+                throw new InvalidOperationException($"{m.Name}: grid and full-scan strokes left different masks.");
+            var (gridRatio, fullRatio) = (m.GridCoverage.Ratio, m.FullCoverage.Ratio);
+            if (gridRatio != fullRatio || gridRatio != m.GridCoverage.Recount())
+                throw new InvalidOperationException($"{m.Name}: grid and full-scan strokes left different coverage.");
         }
         return fullSeconds / gridSeconds;
     }
@@ -119,7 +121,7 @@ public sealed class PaintingFigures : IQuickFigure
     {
         var warmUp = Stopwatch.StartNew();
         do measure();
-        while (warmUp.Elapsed < TimeSpan.FromSeconds(0.5));
+        while (warmUp.Elapsed < TimeSpan.FromSeconds(0.3));
     }
 
     private static double Best(int runs, Func<double> measure)

@@ -61,8 +61,6 @@ public static class SphereStroke
         var reachSquared = reach * reach;
         var cellStart = grid.CellStart;
         var painter = new SlotPainter(mask);
-        Span<int> cells = stackalloc int[CellBatch];
-        var count = 0;
         for (var z = z0; z <= z1; z++)
         {
             var gapZ = Gap(centre.Z, origin.Z, grid, z, grid.CountZ);
@@ -76,36 +74,14 @@ public static class SphereStroke
                     var cell = rowCell + x;
                     if (cellStart[cell] == cellStart[cell + 1]) continue;
                     if (gapYZ + Gap(centre.X, origin.X, grid, x, grid.CountX) > reachSquared) continue;
-                    cells[count++] = cell;
-                    if (count < cells.Length) continue;
-                    PaintBatch(mask, ref painter, cells, centre, reach, core, falloff, metric);
-                    count = 0;
+                    var before = painter.Changed;
+                    painter.PaintCell(cell, centre, reach, core, falloff, metric);
+                    if (painter.Changed != before) mask.RefreshCell(cell);
                 }
             }
         }
-        PaintBatch(mask, ref painter, cells[..count], centre, reach, core, falloff, metric);
         painter.Finish();
         return painter.Changed;
-    }
-
-    // The cells a stroke reaches, gathered before painting so the data of the next ones can be fetched early.
-    private const int CellBatch = 64;
-    private const int FetchAhead = 2;
-
-    private static void PaintBatch<TMetric>(DirtMask mask, ref SlotPainter painter, scoped ReadOnlySpan<int> cells,
-        Vector3 centre, float reach, float core, in BrushFalloff falloff, in TMetric metric)
-        where TMetric : struct, IBrushMetric
-    {
-        for (var k = 0; k < Math.Min(FetchAhead, cells.Length); k++) CellPrefetch.Fetch(mask, cells[k]);
-        if (cells.Length > 0) CellPrefetch.FetchTexture(mask, cells[0]);
-        for (var k = 0; k < cells.Length; k++)
-        {
-            if (k + FetchAhead < cells.Length) CellPrefetch.Fetch(mask, cells[k + FetchAhead]);
-            if (k + 1 < cells.Length) CellPrefetch.FetchTexture(mask, cells[k + 1]);
-            var before = painter.Changed;
-            painter.PaintCell(cells[k], centre, reach, core, falloff, metric);
-            if (painter.Changed != before) mask.RefreshCell(cells[k]);
-        }
     }
 
     // Squared distance along one axis from the centre to a cell; edge cells reach out to infinity.
