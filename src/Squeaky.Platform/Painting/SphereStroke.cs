@@ -11,6 +11,9 @@ public static class SphereStroke
     // Widens every bound a little so float rounding can never misjudge a texel near the rim.
     private const float BoundsSlack = 1e-4f;
 
+    // Scales this close to uniform (in squared stretch) count as uniform: far below a texel at any mask size.
+    private const float UniformScaleTolerance = 1e-5f;
+
     /// <summary>Paints with a sphere given in the mesh's own space; returns how many texels changed.</summary>
     public static int Paint(DirtMask mask, Vector3 centre, float radius, float hardness, float strength,
         byte targetAlpha = 0)
@@ -28,16 +31,20 @@ public static class SphereStroke
         float hardness, float strength, byte targetAlpha = 0)
     {
         ArgumentNullException.ThrowIfNull(mask);
-        if (!BrushFalloff.TryCreate(worldRadius, hardness, strength, targetAlpha, out var falloff)) return 0;
         if (!Matrix4x4.Invert(modelToWorld, out var worldToModel)) return 0;
-        var metric = new WorldSpaceMetric(modelToWorld);
         var centre = Vector3.Transform(worldCentre, worldToModel);
+        var metric = new WorldSpaceMetric(modelToWorld);
+        var stretch = metric.StretchSquared();
+        // Rotation and uniform scale keep the sphere round in mesh space, where it is cheaper to measure.
+        if (stretch.Most - stretch.Least <= UniformScaleTolerance * stretch.Most)
+            return Paint(mask, centre, worldRadius / MathF.Sqrt(stretch.Most), hardness, strength, targetAlpha);
+        if (!BrushFalloff.TryCreate(worldRadius, hardness, strength, targetAlpha, out var falloff)) return 0;
         // The ellipsoid's half-extent along local axis i is r times the length of column i of the inverse.
         var extents = worldRadius * new Vector3(
             new Vector3(worldToModel.M11, worldToModel.M21, worldToModel.M31).Length(),
             new Vector3(worldToModel.M12, worldToModel.M22, worldToModel.M32).Length(),
             new Vector3(worldToModel.M13, worldToModel.M23, worldToModel.M33).Length());
-        return PaintCells(mask, centre, extents, metric.StretchSquared(), falloff, metric);
+        return PaintCells(mask, centre, extents, stretch, falloff, metric);
     }
 
     private static int PaintCells<TMetric>(DirtMask mask, Vector3 centre, Vector3 extents,
