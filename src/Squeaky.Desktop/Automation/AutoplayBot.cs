@@ -130,18 +130,19 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer)
     private void Drag(Vector2 delta)
     {
         var size = new Vector2(world.Screen.Width, world.Screen.Height);
-        var centre = size * new Vector2(0.5f, 0.6f);
         if (!_dragging)
         {
-            _pointer = centre;
+            // Put the finger down on the far side from where it is about to move, for the longest swipe.
+            _pointer = size * new Vector2(delta.X > 0 ? 0.15f : delta.X < 0 ? 0.85f : 0.5f,
+                delta.Y > 0 ? 0.25f : delta.Y < 0 ? 0.85f : 0.55f);
             pointer.Press(_pointer);
             _dragging = true;
             return;
         }
         var next = _pointer + delta;
-        if (next.X < size.X * 0.1f || next.X > size.X * 0.9f || next.Y < size.Y * 0.2f || next.Y > size.Y * 0.9f)
+        if (next.X < size.X * 0.05f || next.X > size.X * 0.95f || next.Y < size.Y * 0.15f || next.Y > size.Y * 0.95f)
         {
-            // Out of room: lift the finger and put it down again in the middle.
+            // Out of room: lift the finger; the model coasts until the next press.
             Lift();
             return;
         }

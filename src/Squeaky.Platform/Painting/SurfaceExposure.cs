@@ -5,9 +5,9 @@ using Squeaky.Platform.Rendering;
 namespace Squeaky.Platform.Painting;
 
 /// <summary>
-/// Finds the triangles that no water can reach: surface buried inside another part of the same model (a
-/// wheel's hub inside its tyre, a head sunk into a body). A triangle is open when a ray from a point on it
-/// escapes the model in some direction of the hemisphere it faces. Buried surface does not count towards
+/// Finds the surface that no water can reach: surface buried inside another part of the same model (a
+/// wheel's hub inside its tyre, a head sunk into a body). A point is open when a ray from it escapes the
+/// model in some direction of the hemisphere its triangle faces. Buried surface does not count towards
 /// how dirty a model is, or no one could ever finish cleaning it.
 /// </summary>
 internal static class SurfaceExposure
@@ -16,32 +16,37 @@ internal static class SurfaceExposure
     private const int RingDirections = 8;
     private const float RingAngle = 1.0f;
 
-    public static bool[] HiddenTriangles(Mesh mesh)
+    /// <summary>Whether each surface point (on the given triangle of the mesh) is out of every ray's reach.</summary>
+    public static bool[] HiddenPoints(Mesh mesh, IReadOnlyList<Vector3> points, IReadOnlyList<int> triangles)
     {
-        var count = mesh.TriangleCount;
-        var hidden = new bool[count];
-        if (count == 0) return hidden;
+        var hidden = new bool[points.Count];
+        if (points.Count == 0) return hidden;
+        var normals = FaceNormals(mesh);
         var bvh = TriangleBvh.Build(mesh.Positions, mesh.Indices);
         var diagonal = mesh.Bounds.Size.Length();
         var reach = diagonal * 3f;
         var lift = diagonal * 1e-4f;
-        var positions = mesh.Positions;
-        var indices = mesh.Indices;
-        Parallel.For(0, count, t =>
+        Parallel.For(0, points.Count, s =>
         {
-            var a = positions[indices[3 * t]];
-            var b = positions[indices[3 * t + 1]];
-            var c = positions[indices[3 * t + 2]];
-            var cross = Vector3.Cross(b - a, c - a);
-            if (cross.LengthSquared() < 1e-20f) return; // degenerate: no area, no say
-            var normal = Vector3.Normalize(cross);
-            var centre = (a + b + c) / 3f;
-            Span<Vector3> samples = [centre, (centre + a) * 0.5f, (centre + b) * 0.5f, (centre + c) * 0.5f];
-            foreach (var sample in samples)
-                if (Escapes(bvh, sample + normal * lift, normal, reach)) return;
-            hidden[t] = true;
+            var normal = normals[triangles[s]];
+            if (normal == Vector3.Zero) return;
+            hidden[s] = !Escapes(bvh, points[s] + normal * lift, normal, reach);
         });
         return hidden;
+    }
+
+    private static Vector3[] FaceNormals(Mesh mesh)
+    {
+        var normals = new Vector3[mesh.TriangleCount];
+        var p = mesh.Positions;
+        var i = mesh.Indices;
+        for (var t = 0; t < normals.Length; t++)
+        {
+            var cross = Vector3.Cross(p[i[3 * t + 1]] - p[i[3 * t]], p[i[3 * t + 2]] - p[i[3 * t]]);
+            // A degenerate triangle has no side to face; its texels stay counted.
+            normals[t] = cross.LengthSquared() < 1e-20f ? Vector3.Zero : Vector3.Normalize(cross);
+        }
+        return normals;
     }
 
     private static bool Escapes(TriangleBvh bvh, Vector3 origin, Vector3 normal, float reach)

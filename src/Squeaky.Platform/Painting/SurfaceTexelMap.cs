@@ -105,13 +105,13 @@ public sealed class SurfaceTexelMap
     private static int[] QuantisedWeights(Mesh mesh, in RasterSink surface, out double coveredArea)
     {
         var perTriangle = new double[mesh.TriangleCount];
-        var hidden = SurfaceExposure.HiddenTriangles(mesh);
+        var hidden = SurfaceExposure.HiddenPoints(mesh, surface.Points, surface.Triangles);
         coveredArea = 0;
         for (var t = 0; t < perTriangle.Length; t++)
         {
             if (surface.TexelsPerTriangle[t] == 0) continue;
             var area = TriangleArea(mesh, t);
-            perTriangle[t] = hidden[t] ? 0 : area / surface.TexelsPerTriangle[t];
+            perTriangle[t] = area / surface.TexelsPerTriangle[t];
             coveredArea += area;
         }
         var count = surface.Points.Count;
@@ -120,7 +120,7 @@ public sealed class SurfaceTexelMap
         var scale = AverageWeight * count / coveredArea;
         for (var s = 0; s < count; s++)
         {
-            var exact = perTriangle[surface.Triangles[s]];
+            var exact = hidden[s] ? 0 : perTriangle[surface.Triangles[s]];
             var quantised = Math.Min(MaxWeight, Math.Round(exact * scale));
             weights[s] = exact > 0 ? Math.Max(1, (int)quantised) : 0;
         }

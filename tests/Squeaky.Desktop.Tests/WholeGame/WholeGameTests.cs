@@ -48,7 +48,7 @@ public sealed class WholeGameTests
         Assert.InRange(bot.Attempts, 1, 3);
         var report = game.Analytics.Events[^1];
         Assert.Equal(("game_finished", true, "0"), (report.Event, report.Won, report.Level));
-        Assert.True(report.Score >= 85f, $"won with {report.Score}% cleaned");
+        Assert.True(report.Score >= 90f, $"won with {report.Score}% cleaned");
         Assert.Equal(0f, game.DirtRatio); // the win wipes the model clean at once
         Assert.Equal(1, game.Prefs.GetInt("LevelIndex", 0));
         Assert.Equal(0, game.Prefs.GetInt("Money", -1));
@@ -58,7 +58,7 @@ public sealed class WholeGameTests
 
         Assert.True(game.RunUntil(() => game.State == GameState.Home, 5 * FramesPerSecond));
         game.Host.RunFrames(1);
-        Assert.Equal("Mailbox", game.Model.Name); // the next level's model is shown
+        Assert.Equal("FireHydrant", game.Model.Name); // the next level's model is shown
         Assert.Equal(1f, game.DirtRatio);
 
         var stored = game.StoredOnDisk();

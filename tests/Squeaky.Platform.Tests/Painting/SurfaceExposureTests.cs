@@ -18,7 +18,9 @@ public sealed class SurfaceExposureTests
     public void Surface_sunk_inside_another_part_is_hidden_and_everything_else_is_open()
     {
         var mesh = NestedBoxes();
-        var hidden = SurfaceExposure.HiddenTriangles(mesh);
+        var centres = Enumerable.Range(0, mesh.TriangleCount).Select(t =>
+            (mesh.Positions[mesh.Indices[3 * t]] + mesh.Positions[mesh.Indices[3 * t + 1]] + mesh.Positions[mesh.Indices[3 * t + 2]]) / 3f).ToList();
+        var hidden = SurfaceExposure.HiddenPoints(mesh, centres, Enumerable.Range(0, mesh.TriangleCount).ToList());
         var perPart = mesh.TriangleCount / 3;
 
         Assert.All(hidden[..perPart], h => Assert.False(h));
