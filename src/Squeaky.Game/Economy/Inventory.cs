@@ -1,4 +1,3 @@
-using System.Globalization;
 using Brio;
 using Squeaky.Platform.Curves;
 using Squeaky.Platform.Scene;
@@ -68,7 +67,7 @@ public sealed class Inventory : SingletonTarnel<Inventory>
 
     private void ShowMoney()
     {
-        if (moneyText.IsAlive()) moneyText.Text = "$" + Money.ToString(CultureInfo.InvariantCulture);
+        if (moneyText.IsAlive()) moneyText.SetText("$", Money);
     }
 
     private void UpdatePile()

@@ -60,6 +60,8 @@ public sealed class Rigidbody : Component
 
     private Vector3 _cachedInertia;
     private int _inertiaVersion = -1;
+    // Reused, so working the inertia out again after a level's model changes allocates nothing.
+    private readonly List<Collider> _inertiaColliders = [];
 
     protected internal override void OnEnable() => World.Service<PhysicsWorld>().Add(this);
 
@@ -149,7 +151,15 @@ public sealed class Rigidbody : Component
 
     private Vector3 InertiaFromColliders()
     {
-        var colliders = SceneObject.GetComponentsInChildren<Collider>();
+        SceneObject.GetComponentsInChildren(_inertiaColliders);
+        var inertia = InertiaOf(_inertiaColliders);
+        // Holds no collider between uses, so a destroyed model is not kept alive.
+        _inertiaColliders.Clear();
+        return inertia;
+    }
+
+    private Vector3 InertiaOf(List<Collider> colliders)
+    {
         var totalVolume = 0f;
         foreach (var c in colliders) totalVolume += Math.Max(1e-9f, c.LocalVolume * Volume(c.Transform.LossyScale));
         if (colliders.Count == 0 || totalVolume <= 0) return new Vector3(mass / 6f);

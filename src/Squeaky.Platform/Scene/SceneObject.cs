@@ -113,10 +113,11 @@ public sealed class SceneObject
     {
         if (!includeInactive && !ActiveInHierarchy && !IsTemplate) return null;
         if (GetComponent<T>() is { } own) return own;
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            if (!includeInactive && !child.SceneObject.ActiveSelf) continue;
-            if (child.SceneObject.GetComponentInChildren<T>(includeInactive) is { } found) return found;
+            var child = Transform.GetChild(i).SceneObject;
+            if (!includeInactive && !child.ActiveSelf) continue;
+            if (child.GetComponentInChildren<T>(includeInactive) is { } found) return found;
         }
         return null;
     }
@@ -129,12 +130,20 @@ public sealed class SceneObject
         return result;
     }
 
+    /// <summary>The same components, into a list the caller keeps and reuses; the list is cleared first.</summary>
+    internal void GetComponentsInChildren<T>(List<T> result, bool includeInactive = false) where T : class
+    {
+        result.Clear();
+        CollectInChildren(result, includeInactive);
+    }
+
+    // By index: a foreach over the children's read-only list would box an enumerator per object.
     private void CollectInChildren<T>(List<T> result, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveSelf) return;
         foreach (var c in _components)
             if (c is T t && !c.Destroyed) result.Add(t);
-        foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(result, includeInactive);
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.CollectInChildren(result, includeInactive);
     }
 
     /// <summary>Finds a descendant by a relative path of names joined by '/'.</summary>

@@ -96,7 +96,7 @@ public sealed class WindowHostTests : IDisposable
         labelRect.anchorMax = Vector2.One;
         labelRect.size = Vector2.Zero;
         var text = label.AddComponent<TextLabel>();
-        text.text = "Squeaky";
+        text.Text = "Squeaky";
         text.fontSize = 24;
 
         var picture = RunAndCapture(world, frames: 5, shotFrame: 4);

@@ -96,7 +96,7 @@ internal sealed class UiPass(UiFont font, TextureUploads textures)
     /// </summary>
     private void DrawLabel(TextLabel label, Rectangle screen, float alpha, float scale)
     {
-        var text = label.text.AsSpan();
+        var text = label.Characters;
         if (text.IsEmpty) return;
         var tint = ColorBytes.From(label.color, alpha);
         if (tint.A == 0) return;
