@@ -10,7 +10,8 @@ namespace Squeaky.Benchmarks.Attempt;
 /// </summary>
 public sealed class AttemptFigures : IQuickFigure
 {
-    private const int WarmUpFrames = 60;
+    // Long enough for tiered compilation to have settled: windows right after 60 frames ran at a fifth of the speed.
+    private const int WarmUpFrames = 300;
     private const int WindowFrames = 300;
     private const int Windows = 9;
 

@@ -21,6 +21,8 @@ public sealed class World
     private readonly List<Component> _hookScratch = [];
     private Component[] _hookSnapshot = new Component[64];
     private readonly List<Component> _batch = [];
+    // Lists for walks over a hierarchy's components; a hook can start another walk, so each takes its own.
+    private readonly Stack<List<Component>> _spareComponentLists = new();
     private readonly Dictionary<Type, IWorldService> _services = [];
     private readonly List<IFixedStepSystem> _fixedSystems = [];
     private readonly List<IFrameSystem> _frameSystems = [];
@@ -348,19 +350,28 @@ public sealed class World
     {
         if (obj.IsTemplate) return;
         using var current = MakeCurrent();
-        var components = obj.GetComponentsInChildren<Component>(includeInactive: true);
-        if (obj.ActiveInHierarchy)
+        var components = _spareComponentLists.Count > 0 ? _spareComponentLists.Pop() : [];
+        try
         {
-            foreach (var c in components) Wake(c);
-        }
-        else
-        {
-            foreach (var c in components)
+            obj.GetComponentsInChildren(components, includeInactive: true);
+            if (obj.ActiveInHierarchy)
             {
-                if (!c.EnabledCalled || c.SceneObject.ActiveInHierarchy) continue;
-                c.EnabledCalled = false;
-                c.OnDisable();
+                foreach (var c in components) Wake(c);
             }
+            else
+            {
+                foreach (var c in components)
+                {
+                    if (!c.EnabledCalled || c.SceneObject.ActiveInHierarchy) continue;
+                    c.EnabledCalled = false;
+                    c.OnDisable();
+                }
+            }
+        }
+        finally
+        {
+            components.Clear();
+            _spareComponentLists.Push(components);
         }
     }
 
