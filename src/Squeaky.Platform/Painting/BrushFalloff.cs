@@ -25,6 +25,7 @@ internal readonly struct BrushFalloff
         CoreRadius = hardness >= 1f ? radius : inner;
         Target = target;
         IsFullStrength = strength >= 1f;
+        IsHard = hardness >= 1f;
         _radius = Vector128.Create(radius);
         _innerSquared = Vector128.Create(hardness >= 1f ? RadiusSquared : inner * inner);
         _inverseFade = Vector128.Create(hardness >= 1f ? 0f : 1f / (radius - inner));
@@ -42,6 +43,9 @@ internal readonly struct BrushFalloff
 
     /// <summary>At full weight a texel goes straight to the target.</summary>
     public bool IsFullStrength { get; }
+
+    /// <summary>No fade: every texel within the radius gets the full weight.</summary>
+    public bool IsHard { get; }
 
     /// <summary>False when the brush would paint nothing: no radius, no hardness or no strength.</summary>
     public static bool TryCreate(float radius, float hardness, float strength, byte target, out BrushFalloff falloff)

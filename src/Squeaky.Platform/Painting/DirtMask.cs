@@ -82,17 +82,11 @@ public sealed class DirtMask
     internal void Detach(AlphaCoverage coverage) =>
         _coverages = Array.FindAll(_coverages, c => !ReferenceEquals(c, coverage));
 
-    /// <summary>After texels of a cell changed: copy them into their gutters and widen the dirty rows.</summary>
-    internal void RefreshCell(int cell)
+    /// <summary>After texels of a cell changed: widen the dirty rows over the cell's texels and gutters.</summary>
+    internal void MarkCellRows(int cell)
     {
-        var map = Map;
-        var texels = MemoryMarshal.Cast<byte, uint>(_rgba.AsSpan());
-        var targets = map.GutterTarget;
-        var sources = map.GutterSource;
-        for (int g = map.GutterStart[cell], end = map.GutterStart[cell + 1]; g < end; g++)
-            texels[targets[g]] = texels[sources[g]];
-        _firstDirtyRow = Math.Min(_firstDirtyRow, map.CellFirstRow[cell]);
-        _lastDirtyRow = Math.Max(_lastDirtyRow, map.CellLastRow[cell]);
+        _firstDirtyRow = Math.Min(_firstDirtyRow, Map.CellFirstRow[cell]);
+        _lastDirtyRow = Math.Max(_lastDirtyRow, Map.CellLastRow[cell]);
     }
 
     private void MarkAllRowsDirty()

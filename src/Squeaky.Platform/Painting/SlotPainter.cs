@@ -36,7 +36,8 @@ internal ref struct SlotPainter
     /// <summary>
     /// Paints one grid cell block by block: blocks the brush misses are skipped, blocks inside its full-weight
     /// core are painted without measuring each texel (at full strength simply set to the target), the rest
-    /// are measured texel by texel. <paramref name="reach"/> and <paramref name="core"/> are mesh-space radii
+    /// are measured texel by texel. A hard brush at full strength sets a measured block's reached texels in one
+    /// pass. Each block that changed refreshes its gutters. <paramref name="reach"/> and <paramref name="core"/> are mesh-space radii
     /// beyond which nothing is painted and within which everything is painted at full weight.
     /// </summary>
     public void PaintCell<TMetric>(int cell, Vector3 centre, float reach, float core, in BrushFalloff falloff,
@@ -58,6 +59,7 @@ internal ref struct SlotPainter
         ref var blockY = ref MemoryMarshal.GetArrayDataReference(blocks.CentreY);
         ref var blockZ = ref MemoryMarshal.GetArrayDataReference(blocks.CentreZ);
         ref var blockRadius = ref MemoryMarshal.GetArrayDataReference(blocks.Radius);
+        ref var packed = ref MemoryMarshal.GetArrayDataReference(blocks.Packed);
         for (int first = blocks.FirstOfCell[cell], last = blocks.FirstOfCell[cell + 1]; first < last;
              first += SurfaceTexelMap.Lanes)
         {
@@ -75,39 +77,51 @@ internal ref struct SlotPainter
             for (var bits = Vector128.ExtractMostSignificantBits(reached); bits != 0; bits &= bits - 1)
             {
                 var lane = BitOperations.TrailingZeroCount(bits);
-                int start = blocks.Start[first + lane], end = blocks.Start[first + lane + 1];
-                if ((whole >> lane & 1) == 0)
+                var block = first + lane;
+                ref var lanes = ref Unsafe.Add(ref packed, block);
+                var start = blocks.Start[block];
+                var count = blocks.Start[block + 1] - start;
+                var changedBefore = changed;
+                var isWhole = (whole >> lane & 1) != 0;
+                if (falloff.IsFullStrength && (isWhole || falloff.IsHard))
                 {
-                    for (var s = start; s < end; s += SurfaceTexelMap.Lanes)
+                    // Every texel the brush reaches goes straight to the target: the block is one masked fill.
+                    var reachedLanes = LanesBelow(count);
+                    if (!isWhole)
+                        reachedLanes &= Inside(ref lanes, cx, cy, cz, radiusSquared, metric);
+                    changed += slots.Fill(ref lanes, start, count, reachedLanes, falloff.Target, ref sums,
+                        coverages);
+                }
+                else if (!isWhole)
+                {
+                    for (var i = 0; i < count; i += SurfaceTexelMap.Lanes)
                     {
-                        var at = (nuint)s;
-                        var distanceSquared = metric.DistanceSquared(Vector128.LoadUnsafe(ref slots.X, at) - cx,
-                            Vector128.LoadUnsafe(ref slots.Y, at) - cy, Vector128.LoadUnsafe(ref slots.Z, at) - cz);
+                        var at = (nuint)i;
+                        var distanceSquared = metric.DistanceSquared(Vector128.LoadUnsafe(ref lanes.X[0], at) - cx,
+                            Vector128.LoadUnsafe(ref lanes.Y[0], at) - cy,
+                            Vector128.LoadUnsafe(ref lanes.Z[0], at) - cz);
                         var inside = Vector128.LessThanOrEqual(distanceSquared, radiusSquared).AsInt32()
-                                     & LanesBefore(end - s);
+                                     & LanesBefore(count - i);
                         if (inside == Vector128<int>.Zero) continue;
-                        var before = slots.AlphaOf(s);
+                        var before = slots.AlphaOf(start + i);
                         var pending = falloff.Pending(before, inside);
                         if (pending == Vector128<int>.Zero) continue;
-                        changed += slots.Commit(s, end - s, before, falloff.Apply(before, distanceSquared, pending),
-                            ref sums, coverages.Length);
+                        changed += slots.Commit(ref lanes, start, i, count - i, before,
+                            falloff.Apply(before, distanceSquared, pending), ref sums, coverages.Length);
                     }
-                }
-                else if (falloff.IsFullStrength)
-                {
-                    changed += slots.Fill(start, end, falloff.Target, ref sums, coverages);
                 }
                 else
                 {
-                    for (var s = start; s < end; s += SurfaceTexelMap.Lanes)
+                    for (var i = 0; i < count; i += SurfaceTexelMap.Lanes)
                     {
-                        var before = slots.AlphaOf(s);
-                        var pending = falloff.Pending(before, LanesBefore(end - s));
+                        var before = slots.AlphaOf(start + i);
+                        var pending = falloff.Pending(before, LanesBefore(count - i));
                         if (pending == Vector128<int>.Zero) continue;
-                        changed += slots.Commit(s, end - s, before,
+                        changed += slots.Commit(ref lanes, start, i, count - i, before,
                             falloff.Apply(before, Vector128<float>.Zero, pending), ref sums, coverages.Length);
                     }
                 }
+                if (changed != changedBefore) slots.CopyGutters(block);
             }
         }
         Changed += changed;
@@ -120,39 +134,78 @@ internal ref struct SlotPainter
             _coverages[c].Add(Vector128.Sum(_sums.Low[c] + _sums.High[c]));
     }
 
+    // Which of a block's 16 lanes lie within the brush radius, as a byte mask.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<byte> Inside<TMetric>(ref PackedBlock lanes, Vector128<float> cx, Vector128<float> cy,
+        Vector128<float> cz, Vector128<float> radiusSquared, in TMetric metric)
+        where TMetric : struct, IBrushMetric
+    {
+        var a = InsideFour(ref lanes, 0, cx, cy, cz, radiusSquared, metric);
+        var b = InsideFour(ref lanes, 4, cx, cy, cz, radiusSquared, metric);
+        var c = InsideFour(ref lanes, 8, cx, cy, cz, radiusSquared, metric);
+        var d = InsideFour(ref lanes, 12, cx, cy, cz, radiusSquared, metric);
+        return Vector128.Narrow(Vector128.Narrow(a, b), Vector128.Narrow(c, d)).AsByte();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<int> InsideFour<TMetric>(ref PackedBlock lanes, nuint at, Vector128<float> cx,
+        Vector128<float> cy, Vector128<float> cz, Vector128<float> radiusSquared, in TMetric metric)
+        where TMetric : struct, IBrushMetric
+    {
+        var distanceSquared = metric.DistanceSquared(Vector128.LoadUnsafe(ref lanes.X[0], at) - cx,
+            Vector128.LoadUnsafe(ref lanes.Y[0], at) - cy, Vector128.LoadUnsafe(ref lanes.Z[0], at) - cz);
+        return Vector128.LessThanOrEqual(distanceSquared, radiusSquared).AsInt32();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<byte> LanesBelow(int count) =>
+        Vector128.LessThan(ByteLanes, Vector128.Create((byte)count));
+
+    private static Vector128<byte> ByteLanes =>
+        Vector128.Create((byte)0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15);
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector128<int> LanesBefore(int remaining) =>
         remaining >= SurfaceTexelMap.Lanes
             ? Vector128<int>.AllBitsSet
             : Vector128.LessThan(Vector128.Create(0, 1, 2, 3), Vector128.Create(remaining));
 
-    /// <summary>The per-slot arrays of a map and a mask, as references for unchecked vector access.</summary>
+    /// <summary>A mask's per-slot alphas, its texture and the map's gutters, as references for unchecked access.</summary>
     private readonly ref struct Slots(SurfaceTexelMap map, DirtMask mask)
     {
-        public readonly ref float X = ref MemoryMarshal.GetArrayDataReference(map.X);
-        public readonly ref float Y = ref MemoryMarshal.GetArrayDataReference(map.Y);
-        public readonly ref float Z = ref MemoryMarshal.GetArrayDataReference(map.Z);
-        private readonly ref int _weights = ref MemoryMarshal.GetArrayDataReference(map.Weight);
-        private readonly ref int _pixels = ref MemoryMarshal.GetArrayDataReference(map.Pixel);
         private readonly ref byte _alphas = ref MemoryMarshal.GetArrayDataReference(mask.SlotAlpha);
         private readonly ref byte _rgba = ref MemoryMarshal.GetArrayDataReference(mask.Bytes);
+        private readonly int[] _gutterStart = map.GutterStart;
+        private readonly ref int _gutterTarget = ref MemoryMarshal.GetArrayDataReference(map.GutterTarget);
+        private readonly ref int _gutterSource = ref MemoryMarshal.GetArrayDataReference(map.GutterSource);
+
+        /// <summary>Copies a block's texels into the gutters that mirror them.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void CopyGutters(int block)
+        {
+            ref var texels = ref Unsafe.As<byte, uint>(ref _rgba);
+            for (int g = _gutterStart[block], end = _gutterStart[block + 1]; g < end; g++)
+                Unsafe.Add(ref texels, Unsafe.Add(ref _gutterTarget, g)) =
+                    Unsafe.Add(ref texels, Unsafe.Add(ref _gutterSource, g));
+        }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Vector128<int> AlphaOf(int slot) =>
             Vector128.WidenLower(Vector128.WidenLower(
                 Vector128.CreateScalar(Unsafe.As<byte, uint>(ref Unsafe.Add(ref _alphas, slot))).AsByte())).AsInt32();
 
-        /// <summary>Writes a group's new alphas; returns how many changed.</summary>
+        /// <summary>Writes the new alphas of a block's lanes from <paramref name="lane"/> on; returns how many
+        /// changed.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public int Commit(int slot, int remaining, Vector128<int> before, Vector128<int> after, ref CounterSums sums,
-            int counters)
+        public int Commit(ref PackedBlock lanes, int start, int lane, int remaining, Vector128<int> before,
+            Vector128<int> after, ref CounterSums sums, int counters)
         {
             var moved = ~Vector128.Equals(after, before);
             if (moved == Vector128<int>.Zero) return 0;
-            Unsafe.As<byte, uint>(ref Unsafe.Add(ref _alphas, slot)) =
+            Unsafe.As<byte, uint>(ref Unsafe.Add(ref _alphas, start + lane)) =
                 Vector128.Narrow(Vector128.Narrow(after, after), Vector128.Narrow(after, after)).AsUInt32().ToScalar();
             // Every lane goes to the texture, unchanged ones rewriting their own value: no branch per texel.
-            var at = Vector128.LoadUnsafe(ref _pixels, (nuint)slot) * 4 + Vector128.Create(3);
+            var at = Vector128.LoadUnsafe(ref lanes.Pixel[0], (nuint)lane) * 4 + Vector128.Create(3);
             if (remaining >= SurfaceTexelMap.Lanes)
             {
                 Unsafe.Add(ref _rgba, at.GetElement(0)) = (byte)after.GetElement(0);
@@ -162,10 +215,10 @@ internal ref struct SlotPainter
             }
             else
             {
-                for (var lane = 0; lane < remaining; lane++)
-                    Unsafe.Add(ref _rgba, at.GetElement(lane)) = (byte)after.GetElement(lane);
+                for (var i = 0; i < remaining; i++)
+                    Unsafe.Add(ref _rgba, at.GetElement(i)) = (byte)after.GetElement(i);
             }
-            var weight = Vector128.LoadUnsafe(ref _weights, (nuint)slot);
+            var weight = Vector128.LoadUnsafe(ref lanes.Weight[0], (nuint)lane);
             for (var c = 0; c < counters; c++)
             {
                 var level = sums.Levels[c];
@@ -175,22 +228,23 @@ internal ref struct SlotPainter
             return BitOperations.PopCount(Vector128.ExtractMostSignificantBits(moved));
         }
 
-        /// <summary>Sets the slots of [start, end), at most a block, to the target; returns how many changed.</summary>
+        /// <summary>Sets the block's slots in <paramref name="lanes"/> (a byte mask) to the target; returns how
+        /// many changed.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public int Fill(int start, int end, byte target, ref CounterSums sums, AlphaCoverage[] coverages)
+        public int Fill(ref PackedBlock block, int start, int count, Vector128<byte> lanes, byte target,
+            ref CounterSums sums, AlphaCoverage[] coverages)
         {
-            var count = end - start;
             var targets = Vector128.Create(target);
             ref var alphas = ref Unsafe.Add(ref _alphas, start);
             var before = Vector128.LoadUnsafe(ref alphas);
-            var moved = ~Vector128.Equals(before, targets)
-                        & Vector128.LessThan(ByteLanes, Vector128.Create((byte)count));
+            var moved = ~Vector128.Equals(before, targets) & lanes;
             if (moved == Vector128<byte>.Zero) return 0;
             Vector128.ConditionalSelect(moved, targets, before).StoreUnsafe(ref alphas);
-            // Texels already at the target are written too; a straight loop beats a branch per texel.
+            // Every slot goes to the texture, unchanged ones rewriting their own value: no branch per texel.
             ref var rgba = ref _rgba;
-            ref var pixels = ref Unsafe.Add(ref _pixels, start);
-            for (var i = 0; i < count; i++) Unsafe.Add(ref rgba, Unsafe.Add(ref pixels, i) * 4 + 3) = target;
+            ref var pixels = ref block.Pixel[0];
+            for (var i = 0; i < count; i++)
+                Unsafe.Add(ref rgba, Unsafe.Add(ref pixels, i) * 4 + 3) = Unsafe.Add(ref alphas, i);
             for (var c = 0; c < coverages.Length; c++)
             {
                 var level = coverages[c].Level;
@@ -198,26 +252,22 @@ internal ref struct SlotPainter
                 var rising = target > level;
                 var crossing = moved & (rising ? ~above : above);
                 if (crossing == Vector128<byte>.Zero) continue;
-                var weight = CrossingWeight(start, crossing.AsSByte());
+                var weight = CrossingWeight(ref block.Weight[0], crossing.AsSByte());
                 sums.Add(c, rising ? weight : -weight);
             }
             return BitOperations.PopCount(Vector128.ExtractMostSignificantBits(moved));
         }
 
-        private static Vector128<byte> ByteLanes =>
-            Vector128.Create((byte)0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15);
-
-        // Sums, lane by lane, the weights of the up to 16 slots from `slot` whose mask lane is set.
+        // Sums, lane by lane, the weights of a block's up to 16 slots whose mask lane is set.
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private Vector128<int> CrossingWeight(int slot, Vector128<sbyte> mask)
+        private static Vector128<int> CrossingWeight(ref int weights, Vector128<sbyte> mask)
         {
             var low = Vector128.WidenLower(mask);
             var high = Vector128.WidenUpper(mask);
-            var offset = (nuint)slot;
-            return (Vector128.LoadUnsafe(ref _weights, offset) & Vector128.WidenLower(low).AsInt32())
-                   + (Vector128.LoadUnsafe(ref _weights, offset + 4) & Vector128.WidenUpper(low).AsInt32())
-                   + (Vector128.LoadUnsafe(ref _weights, offset + 8) & Vector128.WidenLower(high).AsInt32())
-                   + (Vector128.LoadUnsafe(ref _weights, offset + 12) & Vector128.WidenUpper(high).AsInt32());
+            return (Vector128.LoadUnsafe(ref weights) & Vector128.WidenLower(low).AsInt32())
+                   + (Vector128.LoadUnsafe(ref weights, 4) & Vector128.WidenUpper(low).AsInt32())
+                   + (Vector128.LoadUnsafe(ref weights, 8) & Vector128.WidenLower(high).AsInt32())
+                   + (Vector128.LoadUnsafe(ref weights, 12) & Vector128.WidenUpper(high).AsInt32());
         }
     }
 

@@ -83,7 +83,7 @@ public static class SphereStroke
                     if (gapYZ + Gap(centre.X, origin.X, grid, x, grid.CountX) > reachSquared) continue;
                     var before = painter.Changed;
                     painter.PaintCell(cell, centre, reach, core, falloff, metric);
-                    if (painter.Changed != before) mask.RefreshCell(cell);
+                    if (painter.Changed != before) mask.MarkCellRows(cell);
                 }
             }
         }

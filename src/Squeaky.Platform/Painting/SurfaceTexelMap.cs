@@ -15,7 +15,7 @@ public sealed class SurfaceTexelMap
     /// <summary>Strokes paint slots in groups this wide.</summary>
     internal const int Lanes = 4;
 
-    /// <summary>Strokes read up to a block's width at once, so per-slot arrays carry this many spare entries.</summary>
+    /// <summary>Strokes read a block's width of slot alphas at once, so those run this many entries over.</summary>
     internal const int Spare = TexelBlocks.Size - 1;
 
     // Quantised weight of a texel of average area; integers keep running sums equal to a recount.
@@ -44,7 +44,7 @@ public sealed class SurfaceTexelMap
     }
 
     // Covered texels ("slots") sorted by grid cell, then in 3D Morton order: surface point, pixel index and
-    // area weight. The per-slot arrays run Spare entries past the last slot.
+    // area weight. Strokes read them from the blocks' packed copy.
     internal float[] X { get; private set; } = [];
     internal float[] Y { get; private set; } = [];
     internal float[] Z { get; private set; } = [];
@@ -55,7 +55,7 @@ public sealed class SurfaceTexelMap
     internal TexelGrid Grid { get; private set; } = null!;
     internal TexelBlocks Blocks { get; private set; } = null!;
 
-    // Gutter texels grouped by the cell of the texel they copy, so a stroke refreshes only what it touched.
+    // Gutter texels grouped by the block of the texel they copy, so a stroke refreshes only what it touched.
     internal int[] GutterStart { get; private set; } = [];
     internal int[] GutterTarget { get; private set; } = [];
     internal int[] GutterSource { get; private set; } = [];
@@ -80,7 +80,7 @@ public sealed class SurfaceTexelMap
         var cellStart = new int[countX * countY * countZ + 1];
         map.Grid = new TexelGrid(mesh.Bounds.Min, cellSize, countX, countY, countZ, cellStart);
         map.SortIntoCells(surface, weights);
-        map.Blocks = TexelBlocks.Build(map.Grid, map.X, map.Y, map.Z);
+        map.Blocks = TexelBlocks.Build(map.Grid, map.X, map.Y, map.Z, map.Pixel, map.Weight);
         map.GroupGutters();
         return map;
     }
@@ -157,11 +157,11 @@ public sealed class SurfaceTexelMap
         for (var c = 0; c < Grid.CellCount; c++) cellStart[c + 1] += cellStart[c];
         Array.Sort(keys, order);
 
-        X = new float[count + Spare];
-        Y = new float[count + Spare];
-        Z = new float[count + Spare];
-        Pixel = new int[count + Spare];
-        Weight = new int[count + Spare];
+        X = new float[count];
+        Y = new float[count];
+        Z = new float[count];
+        Pixel = new int[count];
+        Weight = new int[count];
         CoveredCount = count;
         var slotOfPixel = new int[rasterSlot.Length];
         Array.Fill(slotOfPixel, -1);
@@ -213,16 +213,20 @@ public sealed class SurfaceTexelMap
         var cellOfSlot = new int[CoveredCount];
         for (var c = 0; c < cells; c++)
             for (var s = Grid.CellStart[c]; s < Grid.CellStart[c + 1]; s++) cellOfSlot[s] = c;
+        var blocks = Blocks.Count;
+        var blockOfSlot = new int[CoveredCount];
+        for (var b = 0; b < blocks; b++)
+            for (var s = Blocks.Start[b]; s < Blocks.Start[b + 1]; s++) blockOfSlot[s] = b;
 
-        var start = new int[cells + 1];
-        foreach (var source in sources) start[cellOfSlot[SlotOfPixel[source]] + 1]++;
-        for (var c = 0; c < cells; c++) start[c + 1] += start[c];
+        var start = new int[blocks + 1];
+        foreach (var source in sources) start[blockOfSlot[SlotOfPixel[source]] + 1]++;
+        for (var b = 0; b < blocks; b++) start[b + 1] += start[b];
         var next = start[..^1];
         GutterTarget = new int[targets.Length];
         GutterSource = new int[sources.Length];
         for (var g = 0; g < targets.Length; g++)
         {
-            var at = next[cellOfSlot[SlotOfPixel[sources[g]]]]++;
+            var at = next[blockOfSlot[SlotOfPixel[sources[g]]]]++;
             GutterTarget[at] = targets[g];
             GutterSource[at] = sources[g];
         }
@@ -233,8 +237,7 @@ public sealed class SurfaceTexelMap
         Array.Fill(CellFirstRow, int.MaxValue);
         Array.Fill(CellLastRow, -1);
         for (var s = 0; s < CoveredCount; s++) IncludeRow(cellOfSlot[s], Pixel[s] / Width);
-        for (var c = 0; c < cells; c++)
-            for (var g = start[c]; g < start[c + 1]; g++) IncludeRow(c, GutterTarget[g] / Width);
+        for (var g = 0; g < targets.Length; g++) IncludeRow(cellOfSlot[SlotOfPixel[GutterSource[g]]], GutterTarget[g] / Width);
     }
 
     private void IncludeRow(int cell, int row)

@@ -28,10 +28,13 @@ internal sealed class TexelGrid
     public int CellCount => CountX * CountY * CountZ;
     public int[] CellStart { get; }
 
-    /// <summary>A cell size from the mesh size, at least two texels across, so a brush spans a few cells.</summary>
+    /// <summary>
+    /// A cell size from the mesh size, at least two texels across: about the radius of the game's brushes (a few
+    /// percent of the diagonal), so a stroke visits few cells and wastes few block tests.
+    /// </summary>
     public static (float CellSize, int X, int Y, int Z) Layout(Vector3 size, float texelSpacing)
     {
-        const int CellsAlongDiagonal = 64;
+        const int CellsAlongDiagonal = 32;
         const float TexelsAcrossCell = 2f;
         var cell = MathF.Max(size.Length() / CellsAlongDiagonal, texelSpacing * TexelsAcrossCell);
         if (!(cell > 0) || !float.IsFinite(cell)) cell = 1f;

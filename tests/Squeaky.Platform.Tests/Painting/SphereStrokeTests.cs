@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Squeaky.Platform.Painting;
 
 namespace Squeaky.Platform.Tests.Painting;
@@ -173,6 +174,31 @@ public class SphereStrokeTests
 
         for (var s = 0; s < map.CoveredCount; s++)
             Assert.Equal(expected[s], mask.GetAlpha(map.Pixel[s] % map.Width, map.Pixel[s] / map.Width));
+    }
+
+    // Gutters are refreshed per painted block and counters summed per stroke; after every stroke, hard or soft,
+    // each gutter must mirror its source and the running ratio must equal a recount.
+    [Theory]
+    [InlineData(11, 1f, 1f)]
+    [InlineData(13, 0.5f, 0.6f)]
+    public void Gutters_and_counters_stay_exact_after_every_stroke(int seed, float hardness, float strength)
+    {
+        var random = new Random(seed);
+        var map = SurfaceTexelMap.Build(TestMeshes.UvSphere(), 256, 128);
+        var mask = new DirtMask(map);
+        var coverage = new AlphaCoverage(mask, 0.3f);
+        var texels = MemoryMarshal.Cast<byte, uint>(mask.Rgba);
+        for (var stroke = 0; stroke < 30; stroke++)
+        {
+            var slot = random.Next(map.CoveredCount);
+            var centre = new Vector3(map.X[slot], map.Y[slot], map.Z[slot]);
+            var target = (byte)(stroke % 4 == 3 ? 255 : 0);
+            SphereStroke.Paint(mask, centre, 0.05f + 0.3f * random.NextSingle(), hardness, strength, target);
+            for (var g = 0; g < map.GutterTarget.Length; g++)
+                Assert.Equal(texels[map.GutterSource[g]], texels[map.GutterTarget[g]]);
+            var ratio = coverage.Ratio;
+            Assert.Equal(coverage.Recount(), ratio);
+        }
     }
 
     private static byte BrushRule(byte alpha, float distanceSquared, float radius, float hardness, float strength,
