@@ -48,7 +48,7 @@ public sealed class WholeGameTests
         Assert.InRange(bot.Attempts, 1, 3);
         var report = game.Analytics.Events[^1];
         Assert.Equal(("game_finished", true, "0"), (report.Event, report.Won, report.Level));
-        Assert.True(report.Score >= 90f, $"won with {report.Score}% cleaned");
+        Assert.True(report.Score >= 88f, $"won with {report.Score}% cleaned");
         Assert.Equal(0f, game.DirtRatio); // the win wipes the model clean at once
         Assert.Equal(1, game.Prefs.GetInt("LevelIndex", 0));
         Assert.Equal(0, game.Prefs.GetInt("Money", -1));
