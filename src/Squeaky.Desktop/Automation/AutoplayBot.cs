@@ -74,7 +74,7 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer)
     }
 
     private GameState CurrentState() =>
-        world.FindAll<GameManager>().Count > 0 ? GameManager.CurrentState : GameState.None;
+        world.FindFirst<GameManager>() is null ? GameState.None : GameManager.CurrentState;
 
     private void PressStart()
     {
@@ -87,8 +87,8 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer)
     /// <summary>Turns the dirt centre towards the spray, with a slow sweep so nothing stays hidden.</summary>
     private void Steer()
     {
-        var model = world.FindAll<PaintableModel>().FirstOrDefault();
-        var spray = world.FindAll<HitParticlesPainter>().FirstOrDefault();
+        var model = world.FindFirst<PaintableModel>();
+        var spray = world.FindFirst<HitParticlesPainter>();
         if (model is null || spray is null) return;
 
         var body = model.Transform;

@@ -8,7 +8,7 @@ internal static class GameStatus
     public static GameState State(World world)
     {
         using var current = world.MakeCurrent();
-        return world.FindAll<GameManager>().Count > 0 ? GameManager.CurrentState : GameState.None;
+        return world.FindFirst<GameManager>() is null ? GameState.None : GameManager.CurrentState;
     }
 
     public static string Describe(World world) => State(world).ToString();

@@ -201,6 +201,26 @@ public sealed class World
         return result;
     }
 
+    /// <summary>The first active, enabled component of the type in hierarchy order, or null; allocates nothing.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        for (var i = 0; i < _roots.Count; i++)
+            if (FindFirstIn<T>(_roots[i]) is { } found) return found;
+        return null;
+    }
+
+    private static T? FindFirstIn<T>(SceneObject obj) where T : class
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return null;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T t && components[i].Enabled && components[i].IsAlive) return t;
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (FindFirstIn<T>(children[i].SceneObject) is { } found) return found;
+        return null;
+    }
+
     public SceneObject? FindByPath(string path)
     {
         var slash = path.IndexOf('/');

@@ -44,6 +44,10 @@ public sealed class HierarchyTests
         Assert.Equal("a", a.GetComponentInChildren<Marker>()!.label);
         Assert.Null(hidden.GetComponentInChildren<Marker>());
         Assert.Contains("hidden", root.GetComponentsInChildren<Marker>(includeInactive: true).Select(m => m.label));
+        Assert.Equal(["root", "a", "a1", "b", "c"], world.FindAll<Marker>().Select(m => m.label));
+        Assert.Equal("root", world.FindFirst<Marker>()!.label);
+        root.GetComponent<Marker>()!.Enabled = false;
+        Assert.Equal("a", world.FindFirst<Marker>()!.label);
         Assert.Same(a1, world.FindByPath("Root/A/A1"));
         Assert.Null(world.FindByPath("Root/A/Missing"));
     }
