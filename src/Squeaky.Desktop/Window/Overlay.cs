@@ -6,8 +6,8 @@ using RlColor = Raylib_cs.Color;
 namespace Squeaky.Desktop.Window;
 
 /// <summary>
-/// The host's own small text at the top left: the status line the game provides, always, and with F3 the frame
-/// numbers (rate, work time, draw calls, live particles). Lines are formatted into a reused buffer.
+/// The host's own small text at the top left: the status line the game provides and the frame rate, always, and
+/// with F3 the frame numbers (rate, work time, draw calls, live particles). Lines are formatted into reused buffers.
 /// </summary>
 internal sealed class Overlay
 {
@@ -15,6 +15,7 @@ internal sealed class Overlay
     private static readonly RlColor Shadow = new(0, 0, 0, 90);
 
     private readonly char[] _stats = new char[96];
+    private readonly char[] _status = new char[96];
 
     public bool ShowStats { get; set; }
 
@@ -24,10 +25,22 @@ internal sealed class Overlay
         var position = new Vector2(size * 0.6f, size * 0.5f);
         if (!string.IsNullOrEmpty(status))
         {
-            DrawLine(font, status, position, size);
+            DrawLine(font, FormatStatus(status), position, size);
             position.Y += size * 1.25f;
         }
         if (ShowStats) DrawLine(font, FormatStats(stats, workMilliseconds), position, size);
+    }
+
+    private ReadOnlySpan<char> FormatStatus(string status)
+    {
+        var length = Math.Min(status.Length, _status.Length - 16);
+        status.AsSpan(0, length).CopyTo(_status);
+        " · ".AsSpan().CopyTo(_status.AsSpan(length));
+        length += 3;
+        Raylib.GetFPS().TryFormat(_status.AsSpan(length), out var written, default, CultureInfo.InvariantCulture);
+        length += written;
+        " fps".AsSpan().CopyTo(_status.AsSpan(length));
+        return _status.AsSpan(0, length + 4);
     }
 
     private static void DrawLine(UiFont font, ReadOnlySpan<char> line, Vector2 position, float size)
