@@ -1,4 +1,5 @@
 using System.Numerics;
+using Squeaky.Desktop.Running;
 using Squeaky.Platform.Input;
 using Squeaky.Platform.Painting;
 using Squeaky.Platform.Particles;
@@ -48,7 +49,7 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer)
     public void BeforeFrame(int frame)
     {
         using var current = world.MakeCurrent();
-        var state = CurrentState();
+        var state = GameStatus.State(world);
         if (state != _lastState)
         {
             if (state == GameState.EndWin) Wins++;
@@ -62,29 +63,18 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer)
         switch (state)
         {
             case GameState.Home when _framesInState == FramesBeforeStart:
-                PressStart();
+                if (PlayerControls.PressStart(world)) Attempts++;
                 break;
             case GameState.InGame:
                 Steer();
                 break;
             case GameState.EndWin or GameState.EndLose when _framesInState == FramesBeforeContinue:
-                GameEvents.ClickedEndGameContinueButton();
+                PlayerControls.PressContinue();
                 break;
         }
     }
 
-    private GameState CurrentState() =>
-        world.FindFirst<GameManager>() is null ? GameState.None : GameManager.CurrentState;
-
-    private void PressStart()
-    {
-        var players = world.FindAll<PlayerController>();
-        if (players.Count != 1) return;
-        players[0].StartGame();
-        Attempts++;
-    }
-
-    /// <summary>Turns the dirt centre towards the spray, with a slow sweep so nothing stays hidden.</summary>
+    /// <summary>Turns the dirtiest side towards the spray, with a slow sweep so nothing stays hidden.</summary>
     private void Steer()
     {
         var model = world.FindFirst<PaintableModel>();

@@ -16,11 +16,10 @@ internal static class KeyboardShortcuts
         switch (GameStatus.State(world))
         {
             case GameState.Home:
-                var players = world.FindAll<PlayerController>();
-                if (players.Count == 1) players[0].StartGame();
+                PlayerControls.PressStart(world);
                 break;
             case GameState.EndWin or GameState.EndLose:
-                GameEvents.ClickedEndGameContinueButton();
+                PlayerControls.PressContinue();
                 break;
         }
     }

@@ -1,4 +1,5 @@
 using Squeaky.Desktop.Automation;
+using Squeaky.Desktop.Running;
 using Squeaky.Platform.Analytics;
 using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Logging;
@@ -52,9 +53,9 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>Presses the start control, as the home screen's button does.</summary>
-    public void PressStart() => World.FindAll<PlayerController>().Single().StartGame();
+    public void PressStart() => Assert.True(PlayerControls.PressStart(World));
 
-    public void PressContinue() => GameEvents.ClickedEndGameContinueButton();
+    public void PressContinue() => PlayerControls.PressContinue();
 
     public bool RunUntil(Func<bool> condition, int maxFrames) => Host.RunUntil(condition, maxFrames);
 
