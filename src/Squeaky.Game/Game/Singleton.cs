@@ -19,7 +19,7 @@ public class Singleton<T> : Component where T : Component, new()
             if (!_instance.IsAlive())
             {
                 var world = World.Current;
-                _instance = world.FindAll<T>().FirstOrDefault();
+                _instance = world.FindFirst<T>();
             }
             if (!_instance.IsAlive())
             {

@@ -192,13 +192,18 @@ public sealed class World
     public List<T> FindAll<T>() where T : class
     {
         var result = new List<T>();
-        foreach (var obj in AllObjects())
-        {
-            if (!obj.ActiveInHierarchy) continue;
-            foreach (var c in obj.Components)
-                if (c is T t && c.Enabled && c.IsAlive) result.Add(t);
-        }
+        for (var i = 0; i < _roots.Count; i++) CollectIn(_roots[i], result);
         return result;
+    }
+
+    private static void CollectIn<T>(SceneObject obj, List<T> result) where T : class
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T t && components[i].Enabled && components[i].IsAlive) result.Add(t);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) CollectIn(children[i].SceneObject, result);
     }
 
     /// <summary>The first active, enabled component of the type in hierarchy order, or null; allocates nothing.</summary>
