@@ -1,5 +1,4 @@
 using System.Numerics;
-using Squeaky.Platform.Scene;
 
 namespace Squeaky.Platform.Input;
 
@@ -12,17 +11,12 @@ public sealed class InputState
     public const string HorizontalDragAxis = "Mouse X";
     public const string VerticalDragAxis = "Mouse Y";
 
-    private readonly Screen _screen;
     private PointerSample _previous;
     private PointerSample _current;
     private bool _hasPrevious;
     private int _frame;
 
-    public InputState(IPointerSource source, Screen screen)
-    {
-        Source = source;
-        _screen = screen;
-    }
+    public InputState(IPointerSource source) => Source = source;
 
     public IPointerSource Source { get; set; }
 
@@ -31,9 +25,6 @@ public sealed class InputState
 
     /// <summary>Pointer position in screen pixels, origin bottom-left.</summary>
     public Vector2 PointerPosition => _current.Position;
-
-    public Vector2 PointerViewportPosition =>
-        new(_current.Position.X / Math.Max(1, _screen.Width), _current.Position.Y / Math.Max(1, _screen.Height));
 
     public bool PrimaryPressed => _current.PrimaryDown && !_previous.PrimaryDown;
 
@@ -45,8 +36,6 @@ public sealed class InputState
     public Vector2 PointerDelta => _hasPrevious ? _current.Position - _previous.Position : Vector2.Zero;
 
     public bool KeyPressed(KeySet key) => (_current.Keys & key) != 0 && (_previous.Keys & key) == 0;
-
-    public bool KeyHeld(KeySet key) => (_current.Keys & key) != 0;
 
     /// <summary>A named axis; unknown names read 0.</summary>
     public float GetAxis(string name) => name switch

@@ -13,8 +13,6 @@ public sealed class Log
 
     public void AddSink(ILogSink sink) => _sinks = [.. _sinks, sink];
 
-    public void RemoveSink(ILogSink sink) => _sinks = [.. _sinks.Where(s => !ReferenceEquals(s, sink))];
-
     public void Info(string text) => Write(LogLevel.Information, text);
 
     public void Warning(string text) => Write(LogLevel.Warning, text);

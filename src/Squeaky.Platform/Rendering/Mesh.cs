@@ -57,13 +57,13 @@ public sealed class Mesh
     }
 
     public string Name { get; }
-    public Vector3[] Positions { get; private set; }
-    public Vector3[] Normals { get; private set; }
-    public Vector2[] Uv { get; private set; }
-    public Vector2[]? Uv2 { get; private set; }
-    public Color[]? Colors { get; private set; }
-    public int[] Indices { get; private set; }
-    public SubMesh[] SubMeshes { get; private set; }
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
+    public Vector2[] Uv { get; }
+    public Vector2[]? Uv2 { get; }
+    public Color[]? Colors { get; }
+    public int[] Indices { get; }
+    public SubMesh[] SubMeshes { get; }
     public Bounds Bounds { get; private set; }
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;
@@ -75,20 +75,5 @@ public sealed class Mesh
     {
         Bounds = Bounds.Of(Positions);
         Version++;
-    }
-
-    /// <summary>Replaces the vertex data at once (for example with an atlas that re-cuts the texture coordinates).</summary>
-    public void SetData(Vector3[] positions, Vector3[] normals, Vector2[] uv, int[] indices,
-        Color[]? colors = null, Vector2[]? uv2 = null, SubMesh[]? subMeshes = null)
-    {
-        var check = new Mesh(Name, positions, normals, uv, indices, colors, uv2, subMeshes);
-        Positions = check.Positions;
-        Normals = check.Normals;
-        Uv = check.Uv;
-        Indices = check.Indices;
-        Colors = check.Colors;
-        Uv2 = check.Uv2;
-        SubMeshes = check.SubMeshes;
-        MarkChanged();
     }
 }

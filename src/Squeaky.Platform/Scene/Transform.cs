@@ -93,9 +93,6 @@ public sealed class Transform
 
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 direction) =>
-        Vector3.Transform(direction, Quaternion.Inverse(Rotation));
-
     /// <summary>Turns by <paramref name="degrees"/> about <paramref name="axis"/>, given in world or own axes.</summary>
     public void Rotate(Vector3 axis, float degrees, Space space = Space.Self)
     {

@@ -38,7 +38,7 @@ public sealed class World
         Options = options ?? new WorldOptions();
         Prefs = prefs ?? PreferenceStore.InMemory();
         Analytics = analytics ?? new MemoryAnalytics();
-        Input = new InputState(pointer ?? new ScriptedPointer(), Screen);
+        Input = new InputState(pointer ?? new ScriptedPointer());
         Random = WorldRandom.Fork(Options.Seed, "world");
         _hookShuffle = WorldRandom.Fork(Options.Seed, "hook-order");
     }
