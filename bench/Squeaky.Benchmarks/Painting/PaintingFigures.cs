@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Squeaky.Game.Models;
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Painting;
 using Squeaky.Platform.Rendering;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Physics;
 using Squeaky.Platform.Rendering;
 using Ray = Squeaky.Platform.Physics.Ray;

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Physics;
 using Squeaky.Platform.Rendering;
 using Ray = Squeaky.Platform.Physics.Ray;

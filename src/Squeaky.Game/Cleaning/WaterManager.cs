@@ -1,5 +1,6 @@
 using System.Globalization;
 using Brio;
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Curves;
 using Squeaky.Platform.Particles;
 using Squeaky.Platform.Rendering;

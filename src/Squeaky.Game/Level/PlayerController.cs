@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Painting;
 using Squeaky.Platform.Particles;
 using Squeaky.Platform.Physics;

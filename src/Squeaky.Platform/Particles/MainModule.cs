@@ -1,3 +1,4 @@
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering;
 
 namespace Squeaky.Platform.Particles;

@@ -1,3 +1,4 @@
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Scene;
 
 namespace Squeaky.Platform.Rendering;

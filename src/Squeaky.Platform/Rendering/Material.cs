@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Squeaky.Platform.Core;
 
 namespace Squeaky.Platform.Rendering;
 

@@ -1,29 +1,10 @@
 using System.Numerics;
+using Squeaky.Platform.Core;
 
 namespace Squeaky.Platform.Rendering;
 
 /// <summary>A range of the index buffer drawn with one material slot.</summary>
 public readonly record struct SubMesh(int IndexStart, int IndexCount);
-
-/// <summary>Axis-aligned bounds.</summary>
-public readonly record struct Bounds(Vector3 Min, Vector3 Max)
-{
-    public Vector3 Center => (Min + Max) * 0.5f;
-    public Vector3 Size => Max - Min;
-
-    public static Bounds Of(ReadOnlySpan<Vector3> points)
-    {
-        if (points.IsEmpty) return new(Vector3.Zero, Vector3.Zero);
-        var min = points[0];
-        var max = points[0];
-        foreach (var p in points)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        return new(min, max);
-    }
-}
 
 /// <summary>
 /// A triangle mesh kept on the CPU. Arrays are owned by the mesh; call <see cref="MarkChanged"/> after editing

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Raylib_cs;
 using Squeaky.Desktop.Window;
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Input;
 using Squeaky.Platform.Particles;
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
 using Squeaky.Platform.UI;
-using Color = Squeaky.Platform.Rendering.Color;
+using Color = Squeaky.Platform.Core.Color;
 using Image = Squeaky.Platform.UI.Image;
 using Material = Squeaky.Platform.Rendering.Material;
 using Texture2D = Squeaky.Platform.Rendering.Texture2D;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Squeaky.Game.Tests.Support;
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Curves;
 using Squeaky.Platform.Painting;
 using Squeaky.Platform.Particles;

@@ -1,4 +1,5 @@
 using Squeaky.Game.Tests.Support;
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Curves;
 using Squeaky.Platform.Rendering;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Squeaky.Game.Models;
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Painting;
 using Squeaky.Platform.Rendering;
 

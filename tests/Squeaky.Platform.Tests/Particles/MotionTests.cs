@@ -1,4 +1,5 @@
 using System.Numerics;
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Curves;
 using Squeaky.Platform.Particles;
 using Squeaky.Platform.Rendering;

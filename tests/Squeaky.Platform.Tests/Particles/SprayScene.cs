@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Particles;
 using Squeaky.Platform.Physics;
 using Squeaky.Platform.Rendering;

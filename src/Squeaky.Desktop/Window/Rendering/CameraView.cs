@@ -1,6 +1,7 @@
 using System.Numerics;
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering;
-using PlatformColor = Squeaky.Platform.Rendering.Color;
+using PlatformColor = Squeaky.Platform.Core.Color;
 
 namespace Squeaky.Desktop.Window;
 

@@ -1,5 +1,5 @@
 using RlColor = Raylib_cs.Color;
-using PlatformColor = Squeaky.Platform.Rendering.Color;
+using PlatformColor = Squeaky.Platform.Core.Color;
 
 namespace Squeaky.Desktop.Window;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering;
 using Mesh = Squeaky.Platform.Rendering.Mesh;
-using PlatformColor = Squeaky.Platform.Rendering.Color;
+using PlatformColor = Squeaky.Platform.Core.Color;
 
 namespace Squeaky.Desktop.Window;
 

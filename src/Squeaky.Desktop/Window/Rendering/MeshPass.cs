@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering;
 using Material = Squeaky.Platform.Rendering.Material;
 

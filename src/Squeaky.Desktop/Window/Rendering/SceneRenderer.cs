@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using PlatformColor = Squeaky.Platform.Rendering.Color;
+using PlatformColor = Squeaky.Platform.Core.Color;
 
 namespace Squeaky.Desktop.Window;
 

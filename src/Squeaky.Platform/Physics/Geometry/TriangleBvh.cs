@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering;
 
 namespace Squeaky.Platform.Physics;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Curves;
 using Squeaky.Platform.Rendering;
 

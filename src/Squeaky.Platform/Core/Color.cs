@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Squeaky.Platform.Rendering;
+namespace Squeaky.Platform.Core;
 
 /// <summary>A linear RGBA colour of four floats in [0, 1].</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)
