@@ -7,43 +7,25 @@ using Squeaky.Platform.Input;
 using Squeaky.Platform.Logging;
 using Squeaky.Platform.Prefs;
 using Squeaky.Platform.Scene;
-using Squeaky.Platform.Scene.Loading;
 
 namespace Squeaky.Desktop.Running;
 
-/// <summary>One run of the game: wires the services, loads the scene, runs the frames, and ends cleanly.</summary>
+/// <summary>
+/// One run of the game: wires the services, loads the scene, runs the frames, and ends cleanly. Everything the
+/// flags name is read or opened before the first frame, so a bad one stops the run before it changes anything.
+/// </summary>
 internal static class GameRun
 {
     public static int Execute(RunOptions options)
     {
-        try
-        {
-            return Run(options);
-        }
-        catch (Exception e) when (e is SceneLoadException or InputScriptException)
-        {
-            Console.Error.WriteLine($"squeaky: {e.Message}");
-            return CommandLine.BadInput;
-        }
-        catch (Exception e) when (e.InnerException is InputScriptException script)
-        {
-            Console.Error.WriteLine($"squeaky: {script.Message}");
-            return CommandLine.BadInput;
-        }
-    }
+        var steps = options.InputScript is { } scriptPath ? InputScript.ReadFile(scriptPath) : null;
 
-    private static int Run(RunOptions options)
-    {
-        if (options.Headless && options.Frames is null)
-            throw new UsageException("--headless needs --frames N (there is no window to close)");
-        var steps = options.InputScript is { } scriptPath ? ReadScript(scriptPath) : null;
-
-        Directory.CreateDirectory(options.DataDirectory);
+        CreateDataDirectory(options.DataDirectory);
         if (options.ResetProgress) StoredProgress.Delete(options.DataDirectory);
 
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
-        using var trace = options.TracePath is { } tracePath ? new TraceWriter(Path.GetFullPath(tracePath)) : null;
+        using var trace = options.TracePath is { } tracePath ? new TraceWriter(tracePath) : null;
         World? world = null;
         int CurrentFrame() => world?.Time.FrameCount ?? 0;
         if (trace is not null) log.AddSink(new TraceLogSink(trace, CurrentFrame));
@@ -54,54 +36,61 @@ internal static class GameRun
         world = new World(new WorldOptions { Seed = options.Seed, ShuffleHooks = options.ShuffleHooks }, prefs, analytics, pointer, log);
         using var runTrace = trace is null ? null : new RunTrace(trace, world, prefs, analytics);
 
-        world.Scenes.Add(GameScenes.Main());
-        world.LoadSceneNow(0);
-
-        var script = steps is null ? null : new ScriptRunner(steps, world, pointer, [typeof(GameEvents).Assembly]);
-        var bot = options.Autoplay ? new AutoplayBot(world, pointer) : null;
-        void BeforeFrame(int frame)
-        {
-            script?.BeforeFrame(frame);
-            bot?.BeforeFrame(frame);
-        }
-
         var exit = 0;
-        if (options.Headless)
+        try
         {
-            var renderer = new Platform.Rendering.RecordingRenderer();
-            for (var frame = 0; frame < options.Frames; frame++)
-            {
-                BeforeFrame(frame);
-                world.RunFrame(options.DeltaTime);
-                renderer.Render(world);
-            }
-        }
-        else
-        {
-            WindowHost.StatusText = () => GameStatus.Describe(world);
-            exit = WindowHost.Run(world, new WindowRunOptions(options.Frames, options.Screenshots, UseScriptedPointer: script is not null || bot is not null),
-                BeforeFrame, _ => KeyboardShortcuts.AfterFrame(world));
-        }
+            world.Scenes.Add(GameScenes.Main());
+            world.LoadSceneNow(0);
 
-        var endState = GameStatus.State(world);
-        world.Shutdown();
-        prefs.Flush();
-        runTrace?.WriteEnd(endState);
-        if (bot is not null) Console.WriteLine(bot.Summary);
+            var script = steps is null ? null : new ScriptRunner(steps, world, pointer, [typeof(GameEvents).Assembly]);
+            var bot = options.Autoplay ? new AutoplayBot(world, pointer) : null;
+            void BeforeFrame(int frame)
+            {
+                script?.BeforeFrame(frame);
+                bot?.BeforeFrame(frame);
+            }
+
+            if (options.Headless)
+            {
+                var renderer = new Platform.Rendering.RecordingRenderer();
+                for (var frame = 0; frame < options.Frames && trace?.Failure is null; frame++)
+                {
+                    BeforeFrame(frame);
+                    world.RunFrame(options.DeltaTime);
+                    renderer.Render(world);
+                }
+            }
+            else
+            {
+                WindowHost.StatusText = () => GameStatus.Describe(world);
+                exit = WindowHost.Run(world, new WindowRunOptions(options.Frames, options.Screenshots, UseScriptedPointer: script is not null || bot is not null),
+                    BeforeFrame, _ => KeyboardShortcuts.AfterFrame(world));
+            }
+            var endState = GameStatus.State(world);
+            world.Shutdown();
+            prefs.Flush();
+            runTrace?.WriteEnd(endState);
+            if (bot is not null) Console.WriteLine(bot.Summary);
+        }
+        catch
+        {
+            // Whatever stopped the run half-way, what the player earned so far is kept.
+            prefs.Flush();
+            throw;
+        }
+        if (trace?.Failure is { } failure) throw new OutputFileException(failure);
         return exit;
     }
 
-    private static IReadOnlyList<ScriptStep> ReadScript(string path)
+    private static void CreateDataDirectory(string path)
     {
-        string json;
         try
         {
-            json = File.ReadAllText(path);
+            Directory.CreateDirectory(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new UsageException($"cannot read the input script '{path}': {e.Message}");
+            throw new UsageException($"--data-dir '{path}' cannot be made: {e.Message}");
         }
-        return InputScript.Parse(json, Path.GetFileName(path));
     }
 }

@@ -13,6 +13,9 @@ namespace Squeaky.Platform.Scene;
 /// </summary>
 public sealed class World
 {
+    /// <summary>Physics steps one frame runs at most; the time beyond them is dropped (0.32 s at the default step).</summary>
+    public const int MaxFixedStepsPerFrame = 16;
+
     [ThreadStatic] private static World? _current;
 
     private readonly List<SceneObject> _roots = [];
@@ -252,8 +255,15 @@ public sealed class World
 
         _fixedAccumulator += deltaTime;
         var step = Time.FixedDeltaTime;
-        while (_fixedAccumulator >= step - 1e-6f)
+        for (var steps = 0; _fixedAccumulator >= step - 1e-6f; steps++)
         {
+            // A frame far longer than the step (a stall, a huge delta) would otherwise never catch up:
+            // physics runs at most so many steps and lets the rest of the time go, as engines do.
+            if (steps == MaxFixedStepsPerFrame)
+            {
+                _fixedAccumulator = 0;
+                break;
+            }
             _fixedAccumulator -= step;
             Time.DeltaTime = step;
             RunHooks(Hook.FixedUpdate);
