@@ -66,6 +66,7 @@ internal sealed class GameSession : IDisposable
     public IReadOnlyDictionary<string, int> StoredOnDisk()
     {
         Prefs.Flush();
+        Prefs.WaitForWrites();
         return PreferenceStore.Open(DataDirectory, new Log()).Snapshot();
     }
 
@@ -79,6 +80,7 @@ internal sealed class GameSession : IDisposable
     {
         GameEvents.OnGameStateChanged -= Record;
         Host.Dispose();
+        Prefs.Dispose();
         _current.Dispose();
         Directory.Delete(DataDirectory, recursive: true);
     }
