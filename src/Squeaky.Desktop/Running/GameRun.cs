@@ -30,7 +30,7 @@ internal static class GameRun
         int CurrentFrame() => world?.Time.FrameCount ?? 0;
         if (trace is not null) log.AddSink(new TraceLogSink(trace, CurrentFrame));
 
-        var prefs = PreferenceStore.Open(options.DataDirectory, log);
+        using var prefs = PreferenceStore.Open(options.DataDirectory, log);
         var analytics = new JsonLinesAnalytics(options.DataDirectory, log, Guid.NewGuid().ToString("N"), () => DateTime.UtcNow);
         var pointer = new ScriptedPointer();
         world = new World(new WorldOptions { Seed = options.Seed, ShuffleHooks = options.ShuffleHooks }, prefs, analytics, pointer, log);
@@ -69,6 +69,7 @@ internal static class GameRun
             var endState = GameStatus.State(world);
             world.Shutdown();
             prefs.Flush();
+            prefs.WaitForWrites();
             runTrace?.WriteEnd(endState);
             if (bot is not null) Console.WriteLine(bot.Summary);
         }
@@ -76,6 +77,7 @@ internal static class GameRun
         {
             // Whatever stopped the run half-way, what the player earned so far is kept.
             prefs.Flush();
+            prefs.WaitForWrites();
             throw;
         }
         if (trace?.Failure is { } failure) throw new OutputFileException(failure);

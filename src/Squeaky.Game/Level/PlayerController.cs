@@ -46,7 +46,12 @@ public sealed class PlayerController : Component
         Paintable = instance.GetComponent<PaintableModel>() ?? instance.GetComponentInChildren<PaintableModel>();
     }
 
-    protected override void Update()
+    /// <summary>
+    /// Runs every frame, before every frame hook: turns the model while an attempt runs. Running early means the
+    /// frame in which the completion tracker ends the attempt turns the model whichever of the two runs first, so
+    /// the spin that carries into the next attempt does not depend on hook order.
+    /// </summary>
+    protected override void EarlyUpdate()
     {
         if (GameManager.CurrentState != GameState.InGame) return;
         var input = World.Input;

@@ -273,6 +273,7 @@ public sealed class World
         Time.DeltaTime = deltaTime;
         Time.Time += deltaTime;
         RunHooks(Hook.Start);
+        RunHooks(Hook.EarlyUpdate);
         RunHooks(Hook.Update);
         RunHooks(Hook.LateUpdate);
         for (var i = 0; i < _frameSystems.Count; i++) _frameSystems[i].FrameStep(deltaTime);
@@ -287,7 +288,7 @@ public sealed class World
         Time.FrameCount++;
     }
 
-    private enum Hook { Start, Update, LateUpdate, FixedUpdate }
+    private enum Hook { Start, EarlyUpdate, Update, LateUpdate, FixedUpdate }
 
     private void RunHooks(Hook hook)
     {
@@ -308,6 +309,9 @@ public sealed class World
                 case Hook.Start when !c.Started:
                     c.Started = true;
                     c.Start();
+                    break;
+                case Hook.EarlyUpdate when c.Started:
+                    c.EarlyUpdate();
                     break;
                 case Hook.Update when c.Started:
                     c.Update();
