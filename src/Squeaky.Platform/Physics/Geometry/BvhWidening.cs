@@ -6,19 +6,29 @@ namespace Squeaky.Platform.Physics;
 /// Turns the binary tree the builder makes into the four-wide tree the traversal walks: each wide node takes the
 /// two children of a binary node and keeps opening the largest of them until it holds four, and every subtree of
 /// at most four triangles becomes one leaf packet, since testing four triangles at once costs about one test.
+/// A binary leaf of more (triangles the builder could not tell apart) gets wide nodes over groups of its
+/// triangles, so every leaf is exactly one packet.
 /// </summary>
 internal sealed class BvhWidening
 {
+    /// <summary>How many wide levels the groups under one binary leaf can add at most.</summary>
+    public const int MaxGroupDepth = 16;
+
     private readonly BvhNode[] _binary;
+    private readonly Vector3[] _positions;
+    private readonly int[] _indices;
+    private readonly int[] _triangleOrder;
     private readonly int[] _rangeFirst;
     private readonly int[] _rangeCount;
     private readonly List<BvhWideNode> _nodes = [];
-    private readonly List<(int First, int Count, int Packet)> _leaves = [];
-    private int _packetCount;
+    private readonly List<(int First, int Count)> _leaves = [];
 
-    private BvhWidening(BvhNode[] binary)
+    private BvhWidening(BvhNode[] binary, int[] triangleOrder, Vector3[] positions, int[] indices)
     {
         _binary = binary;
+        _triangleOrder = triangleOrder;
+        _positions = positions;
+        _indices = indices;
         _rangeFirst = new int[binary.Length];
         _rangeCount = new int[binary.Length];
         // Children sit after their parent, so walking backwards meets them first. A subtree's triangles are one
@@ -41,39 +51,35 @@ internal sealed class BvhWidening
     }
 
     /// <summary>
-    /// The wide nodes and leaf packets for a binary tree of at least one node; <paramref name="root"/> is a node
-    /// index or the complement of a leaf's first packet. <paramref name="triangleOrder"/> lists the source triangle
-    /// of each leaf slot of the binary tree.
+    /// The wide nodes, one packet per leaf and the source triangle of each packet lane (−1 where unused), for a
+    /// binary tree of at least one node; <paramref name="root"/> is a node index or the complement (~) of a
+    /// packet index. <paramref name="triangleOrder"/> lists the source triangle of each leaf slot of the binary tree.
     /// </summary>
-    public static (BvhWideNode[] Nodes, TrianglePacket[] Packets) Widen(BvhNode[] binary, int[] triangleOrder,
-        Vector3[] positions, int[] indices, out int root)
+    public static (BvhWideNode[] Nodes, TrianglePacket[] Packets, int[] Sources) Widen(BvhNode[] binary,
+        int[] triangleOrder, Vector3[] positions, int[] indices, out int root)
     {
-        var widening = new BvhWidening(binary);
+        var widening = new BvhWidening(binary, triangleOrder, positions, indices);
         root = widening.Reference(0);
-        var packets = GC.AllocateUninitializedArray<TrianglePacket>(widening._packetCount);
         var leaves = widening._leaves;
+        var packets = GC.AllocateUninitializedArray<TrianglePacket>(leaves.Count);
+        var sources = GC.AllocateUninitializedArray<int>(leaves.Count * TrianglePacket.Lanes);
         ChunkedWork.Run(leaves.Count, (_, start, end) =>
         {
-            for (var l = start; l < end; l++) FillLeaf(packets, leaves[l], triangleOrder, positions, indices);
+            for (var l = start; l < end; l++) widening.FillPacket(packets, sources, l);
         });
-        return ([.. widening._nodes], packets);
+        return ([.. widening._nodes], packets, sources);
     }
 
     private int Reference(int binaryNode)
     {
-        if (_binary[binaryNode].IsLeaf || _rangeCount[binaryNode] <= TrianglePacket.Lanes)
-        {
-            var count = _rangeCount[binaryNode];
-            var packet = _packetCount;
-            _leaves.Add((_rangeFirst[binaryNode], count, packet));
-            _packetCount += (count + TrianglePacket.Lanes - 1) / TrianglePacket.Lanes;
-            return ~packet;
-        }
+        ref readonly var node = ref _binary[binaryNode];
+        var count = _rangeCount[binaryNode];
+        if (count <= TrianglePacket.Lanes) return Leaf(_rangeFirst[binaryNode], count);
+        if (node.IsLeaf) return Groups(_rangeFirst[binaryNode], count);
 
         Span<int> children = stackalloc int[BvhWideNode.Width];
-        var left = _binary[binaryNode].FirstChildOrTriangle;
-        children[0] = left;
-        children[1] = left + 1;
+        children[0] = node.FirstChildOrTriangle;
+        children[1] = node.FirstChildOrTriangle + 1;
         var childCount = 2;
         while (childCount < BvhWideNode.Width)
         {
@@ -83,7 +89,7 @@ internal sealed class BvhWidening
             {
                 var child = children[c];
                 if (_binary[child].IsLeaf || _rangeCount[child] <= TrianglePacket.Lanes) continue;
-                var area = HalfArea(_binary[child]);
+                var area = HalfArea(_binary[child].Min, _binary[child].Max);
                 if (area > widestArea)
                 {
                     widest = c;
@@ -105,30 +111,70 @@ internal sealed class BvhWidening
         return index;
     }
 
-    private static void FillLeaf(TrianglePacket[] packets, (int First, int Count, int Packet) leaf, int[] triangleOrder,
-        Vector3[] positions, int[] indices)
+    private int Leaf(int first, int count)
     {
-        var packetCount = (leaf.Count + TrianglePacket.Lanes - 1) / TrianglePacket.Lanes;
-        for (var p = 0; p < packetCount; p++)
-        {
-            var packet = TrianglePacket.Empty(endsLeaf: p == packetCount - 1);
-            var first = p * TrianglePacket.Lanes;
-            var lanes = Math.Min(TrianglePacket.Lanes, leaf.Count - first);
-            for (var lane = 0; lane < lanes; lane++)
-            {
-                var source = triangleOrder[leaf.First + first + lane];
-                var v0 = positions[indices[3 * source]];
-                var edge1 = positions[indices[3 * source + 1]] - v0;
-                var edge2 = positions[indices[3 * source + 2]] - v0;
-                packet.Set(lane, source, v0, edge1, edge2, RayIntersection.TriangleParallelLimit(edge1, edge2));
-            }
-            packets[leaf.Packet + p] = packet;
-        }
+        _leaves.Add((first, count));
+        return ~(_leaves.Count - 1);
     }
 
-    private static float HalfArea(in BvhNode node)
+    // Four runs of the slots [first, + count), each at most a quarter (rounded up) of the whole.
+    private int Groups(int first, int count)
     {
-        var size = node.Max - node.Min;
+        var index = _nodes.Count;
+        _nodes.Add(BvhWideNode.Empty);
+        var wide = BvhWideNode.Empty;
+        var groupSize = (count + BvhWideNode.Width - 1) / BvhWideNode.Width;
+        for (int c = 0, start = first; start < first + count; c++, start += groupSize)
+        {
+            var size = Math.Min(groupSize, first + count - start);
+            var (min, max) = SlotBounds(start, size);
+            wide.Set(c, min, max, size <= TrianglePacket.Lanes ? Leaf(start, size) : Groups(start, size));
+        }
+        _nodes[index] = wide;
+        return index;
+    }
+
+    private (Vector3 Min, Vector3 Max) SlotBounds(int first, int count)
+    {
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (var slot = first; slot < first + count; slot++)
+        {
+            var source = _triangleOrder[slot];
+            for (var corner = 0; corner < 3; corner++)
+            {
+                var position = _positions[_indices[3 * source + corner]];
+                min = Vector3.Min(min, position);
+                max = Vector3.Max(max, position);
+            }
+        }
+        return (min, max);
+    }
+
+    private void FillPacket(TrianglePacket[] packets, int[] sources, int leaf)
+    {
+        var (first, count) = _leaves[leaf];
+        var packet = TrianglePacket.Empty;
+        for (var lane = 0; lane < TrianglePacket.Lanes; lane++)
+        {
+            if (lane >= count)
+            {
+                sources[leaf * TrianglePacket.Lanes + lane] = -1;
+                continue;
+            }
+            var source = _triangleOrder[first + lane];
+            var v0 = _positions[_indices[3 * source]];
+            var edge1 = _positions[_indices[3 * source + 1]] - v0;
+            var edge2 = _positions[_indices[3 * source + 2]] - v0;
+            packet.Set(lane, v0, edge1, edge2, RayIntersection.TriangleParallelLimit(edge1, edge2));
+            sources[leaf * TrianglePacket.Lanes + lane] = source;
+        }
+        packets[leaf] = packet;
+    }
+
+    private static float HalfArea(Vector3 min, Vector3 max)
+    {
+        var size = max - min;
         return size.X * size.Y + size.Y * size.Z + size.Z * size.X;
     }
 }

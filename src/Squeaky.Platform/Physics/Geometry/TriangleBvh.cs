@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering;
 
@@ -19,20 +20,24 @@ internal sealed class TriangleBvh
     // by a few ulps (2γ₃ of the error analysis of the slab test) keeps the culling conservative.
     private const float ExitSlack = 1.0000004f;
 
-    // Each wide node defers at most three children, and no path is deeper than the binary tree's.
-    private const int StackSize = (BvhWideNode.Width - 1) * BvhBuilder.MaxDepth + 1;
+    // Each wide node defers at most three children, and no path is deeper than the binary tree's plus the groups
+    // under one of its leaves.
+    private const int StackSize = (BvhWideNode.Width - 1) * (BvhBuilder.MaxDepth + BvhWidening.MaxGroupDepth) + 1;
 
     private static readonly Comparison<BvhHit> NearestFirst = (a, b) =>
         a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.TriangleIndex.CompareTo(b.TriangleIndex);
 
     private readonly BvhWideNode[] _nodes;
     private readonly TrianglePacket[] _packets;
+    private readonly int[] _sources;
     private readonly int _root;
 
-    private TriangleBvh(BvhWideNode[] nodes, TrianglePacket[] packets, int root, int triangleCount, Bounds bounds)
+    private TriangleBvh(BvhWideNode[] nodes, TrianglePacket[] packets, int[] sources, int root, int triangleCount,
+        Bounds bounds)
     {
         _nodes = nodes;
         _packets = packets;
+        _sources = sources;
         _root = root;
         TriangleCount = triangleCount;
         Bounds = bounds;
@@ -50,7 +55,7 @@ internal sealed class TriangleBvh
         foreach (var index in indices)
             if ((uint)index >= (uint)positions.Length)
                 throw new ArgumentException($"Index {index} is outside the {positions.Length} vertices.", nameof(indices));
-        if (indices.IsEmpty) return new TriangleBvh([], [], 0, 0, default);
+        if (indices.IsEmpty) return new TriangleBvh([], [], [], 0, 0, default);
 
         // Pooled copies: the build works on them from several threads, which spans cannot be shared with.
         var positionCopy = ArrayPool<Vector3>.Shared.Rent(positions.Length);
@@ -61,8 +66,9 @@ internal sealed class TriangleBvh
             indices.CopyTo(indexCopy);
             var triangleCount = indices.Length / 3;
             var binary = BvhBuilder.Build(positionCopy, indexCopy, triangleCount, out var order);
-            var (nodes, packets) = BvhWidening.Widen(binary, order, positionCopy, indexCopy, out var root);
-            return new TriangleBvh(nodes, packets, root, triangleCount, new Bounds(binary[0].Min, binary[0].Max));
+            var (nodes, packets, sources) = BvhWidening.Widen(binary, order, positionCopy, indexCopy, out var root);
+            return new TriangleBvh(nodes, packets, sources, root, triangleCount,
+                new Bounds(binary[0].Min, binary[0].Max));
         }
         finally
         {
@@ -78,19 +84,19 @@ internal sealed class TriangleBvh
     /// </summary>
     public bool RaycastNearest(in Ray ray, float maxDistance, out BvhHit hit)
     {
-        var nearest = new NearestHit(maxDistance);
+        var nearest = new NearestHit(_sources, maxDistance);
         if (TriangleCount == 0 || !(maxDistance >= 0f))
         {
             hit = default;
             return false;
         }
         Traverse(ray, ref nearest);
-        if (nearest.Source < 0)
+        if (nearest.Slot < 0)
         {
             hit = default;
             return false;
         }
-        hit = MakeHit(ray, nearest.Packet, nearest.Lane, nearest.Source, nearest.Distance, nearest.U, nearest.V);
+        hit = MakeHit(ray, nearest.Slot, nearest.Distance, nearest.U, nearest.V);
         return true;
     }
 
@@ -122,11 +128,13 @@ internal sealed class TriangleBvh
         return RaycastNearest(new Ray(from, delta / length), length, out hit);
     }
 
-    private BvhHit MakeHit(in Ray ray, int packet, int lane, int source, float distance, float u, float v)
+    /// <summary>The hit on lane <c>slot % 4</c> of packet <c>slot / 4</c>.</summary>
+    private BvhHit MakeHit(in Ray ray, int slot, float distance, float u, float v)
     {
+        var (packet, lane) = Math.DivRem(slot, TrianglePacket.Lanes);
         ref readonly var triangles = ref _packets[packet];
         var normal = RayIntersection.FaceNormalAgainst(triangles.Edge1(lane), triangles.Edge2(lane), ray.Direction);
-        return new BvhHit(distance, source, new Vector2(u, v), normal);
+        return new BvhHit(distance, _sources[slot], new Vector2(u, v), normal);
     }
 
     // Depth-first, nearest box first: the boxes a ray enters are deferred farthest first, and a deferred box
@@ -157,6 +165,9 @@ internal sealed class TriangleBvh
                         continue;
                     }
                     // Two or more: push them all sorted so the nearest is on top, then take it.
+                    Prefetch(ref nodes, ref packets, Unsafe.Add(ref children, first));
+                    for (var rest = bits; rest != 0; rest &= rest - 1)
+                        Prefetch(ref nodes, ref packets, Unsafe.Add(ref children, BitOperations.TrailingZeroCount(rest)));
                     var bottom = depth;
                     stack[depth++] = new Deferred(Unsafe.Add(ref children, first), enter.GetElement(first));
                     for (; bits != 0; bits &= bits - 1)
@@ -178,18 +189,13 @@ internal sealed class TriangleBvh
             else
             {
                 var packet = ~current;
-                while (true)
+                var hits = Unsafe.Add(ref packets, packet).Intersect(packetRay, sink.Limit, out var distance, out var u,
+                    out var v);
+                for (; hits != 0; hits &= hits - 1)
                 {
-                    ref var triangles = ref Unsafe.Add(ref packets, packet);
-                    var hits = triangles.Intersect(packetRay, sink.Limit, out var distance, out var u, out var v);
-                    for (; hits != 0; hits &= hits - 1)
-                    {
-                        var lane = BitOperations.TrailingZeroCount(hits);
-                        sink.Add(packet, lane, triangles.Source.GetElement(lane), distance.GetElement(lane),
-                            u.GetElement(lane), v.GetElement(lane));
-                    }
-                    if (triangles.EndsLeaf) break;
-                    packet++;
+                    var lane = BitOperations.TrailingZeroCount(hits);
+                    sink.Add(packet * TrianglePacket.Lanes + lane, distance.GetElement(lane), u.GetElement(lane),
+                        v.GetElement(lane));
                 }
             }
 
@@ -203,6 +209,28 @@ internal sealed class TriangleBvh
                     break;
                 }
             }
+        }
+    }
+
+    // Starts loading a child the ray will probably visit, so the cache miss overlaps the work before the visit.
+    // The address is not pinned: should the collector move the array meanwhile, a prefetch of the old address
+    // only goes to waste, it never faults.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Prefetch(ref BvhWideNode nodes, ref TrianglePacket packets, int child)
+    {
+        if (!Sse.IsSupported) return;
+        if (child >= 0)
+        {
+            var node = (byte*)Unsafe.AsPointer(ref Unsafe.Add(ref nodes, child));
+            Sse.Prefetch0(node);
+            Sse.Prefetch0(node + 64);
+        }
+        else
+        {
+            var packet = (byte*)Unsafe.AsPointer(ref Unsafe.Add(ref packets, ~child));
+            Sse.Prefetch0(packet);
+            Sse.Prefetch0(packet + 64);
+            Sse.Prefetch0(packet + 128);
         }
     }
 
@@ -220,15 +248,19 @@ internal sealed class TriangleBvh
         public SlabRay(Vector3 origin, Vector3 direction)
         {
             const nuint minX = 0, minY = 8, minZ = 16, toMax = 4;
-            (_nearX, _farX) = direction.X >= 0f ? (minX, minX + toMax) : (minX + toMax, minX);
-            (_nearY, _farY) = direction.Y >= 0f ? (minY, minY + toMax) : (minY + toMax, minY);
-            (_nearZ, _farZ) = direction.Z >= 0f ? (minZ, minZ + toMax) : (minZ + toMax, minZ);
+            // A zero component gives an infinite reciprocal, so the slab test sees (plane − origin) · ∞: ±∞ when
+            // the origin is off the plane, and NaN, which the test ignores, when the ray runs in the plane itself.
+            var (inverseX, inverseY, inverseZ) = (1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+            // By the sign of the reciprocal, not of the direction: −0 has a negative one.
+            (_nearX, _farX) = float.IsNegative(inverseX) ? (minX + toMax, minX) : (minX, minX + toMax);
+            (_nearY, _farY) = float.IsNegative(inverseY) ? (minY + toMax, minY) : (minY, minY + toMax);
+            (_nearZ, _farZ) = float.IsNegative(inverseZ) ? (minZ + toMax, minZ) : (minZ, minZ + toMax);
             _originX = Vector128.Create(origin.X);
             _originY = Vector128.Create(origin.Y);
             _originZ = Vector128.Create(origin.Z);
-            _inverseX = Vector128.Create(ReciprocalForSlabs(direction.X));
-            _inverseY = Vector128.Create(ReciprocalForSlabs(direction.Y));
-            _inverseZ = Vector128.Create(ReciprocalForSlabs(direction.Z));
+            _inverseX = Vector128.Create(inverseX);
+            _inverseY = Vector128.Create(inverseY);
+            _inverseZ = Vector128.Create(inverseZ);
         }
 
         /// <summary>
@@ -245,21 +277,23 @@ internal sealed class TriangleBvh
             var farX = (Vector128.LoadUnsafe(ref planes, _farX) - _originX) * _inverseX;
             var farY = (Vector128.LoadUnsafe(ref planes, _farY) - _originY) * _inverseY;
             var farZ = (Vector128.LoadUnsafe(ref planes, _farZ) - _originZ) * _inverseZ;
-            enter = Vector128.MaxNative(Vector128.MaxNative(nearX, nearY),
-                Vector128.MaxNative(nearZ, Vector128<float>.Zero));
-            var exit = Vector128.MinNative(Vector128.MinNative(farX, farY),
-                Vector128.MinNative(farZ, Vector128.Create(limit)));
+            // A NaN is passed over: a slab the ray runs along does not bound it. Neither the zero nor the limit is
+            // ever NaN, so a box that no slab bounds is entered at the origin and left at the limit.
+            enter = MaxPassingNaN(nearX, MaxPassingNaN(nearY, MaxPassingNaN(nearZ, Vector128<float>.Zero)));
+            var exit = MinPassingNaN(farX, MinPassingNaN(farY, MinPassingNaN(farZ, Vector128.Create(limit))));
             return Vector128.ExtractMostSignificantBits(
                 Vector128.LessThanOrEqual(enter, exit * Vector128.Create(ExitSlack)));
         }
 
-        // A zero direction component would turn the slab test into 0 · ∞ = NaN for a ray on a box face; a huge
-        // finite reciprocal gives the right answer there and everywhere else.
-        private static float ReciprocalForSlabs(float d)
-        {
-            const float tiny = 1e-30f;
-            return 1f / (MathF.Abs(d) < tiny ? MathF.CopySign(tiny, d) : d);
-        }
+        // The larger of each pair, or <paramref name="other"/> where <paramref name="value"/> is NaN. SSE's max
+        // does exactly that in one instruction (it returns its second operand when either is NaN).
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static Vector128<float> MaxPassingNaN(Vector128<float> value, Vector128<float> other) =>
+            Sse.IsSupported ? Sse.Max(value, other) : Vector128.MaxNumber(value, other);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static Vector128<float> MinPassingNaN(Vector128<float> value, Vector128<float> other) =>
+            Sse.IsSupported ? Sse.Min(value, other) : Vector128.MinNumber(value, other);
     }
 
     private interface IHitSink
@@ -267,27 +301,24 @@ internal sealed class TriangleBvh
         /// <summary>Hits beyond this distance are of no interest.</summary>
         float Limit { get; }
 
-        void Add(int packet, int lane, int source, float distance, float u, float v);
+        /// <summary>A hit on lane <c>slot % 4</c> of packet <c>slot / 4</c>.</summary>
+        void Add(int slot, float distance, float u, float v);
     }
 
-    private struct NearestHit(float maxDistance) : IHitSink
+    private struct NearestHit(int[] sources, float maxDistance) : IHitSink
     {
-        public int Packet;
-        public int Lane;
-        public int Source = -1;
+        public int Slot = -1;
         public float Distance = maxDistance;
         public float U;
         public float V;
 
         public readonly float Limit => Distance;
 
-        public void Add(int packet, int lane, int source, float distance, float u, float v)
+        public void Add(int slot, float distance, float u, float v)
         {
             // Lanes of one packet were all tested against the same limit; an equal distance goes to the lower index.
-            if (distance > Distance || (distance == Distance && Source >= 0 && source > Source)) return;
-            Packet = packet;
-            Lane = lane;
-            Source = source;
+            if (distance > Distance || (distance == Distance && Slot >= 0 && sources[slot] > sources[Slot])) return;
+            Slot = slot;
             Distance = distance;
             U = u;
             V = v;
@@ -298,7 +329,7 @@ internal sealed class TriangleBvh
     {
         public float Limit => maxDistance;
 
-        public void Add(int packet, int lane, int source, float distance, float u, float v) =>
-            results.Add(bvh.MakeHit(ray, packet, lane, source, distance, u, v));
+        public void Add(int slot, float distance, float u, float v) =>
+            results.Add(bvh.MakeHit(ray, slot, distance, u, v));
     }
 }

@@ -5,9 +5,9 @@ using System.Runtime.Intrinsics;
 namespace Squeaky.Platform.Physics;
 
 /// <summary>
-/// Up to four triangles of one leaf, component by component, so one ray meets all four in a single pass of
+/// The up to four triangles of one leaf, component by component, so one ray meets all four in a single pass of
 /// vector arithmetic. Each lane holds a vertex and the two edges from it; an unused lane has an infinite
-/// parallel limit, which no determinant exceeds. A leaf is a run of packets, the last one marked.
+/// parallel limit, which no determinant exceeds.
 /// </summary>
 internal struct TrianglePacket
 {
@@ -18,20 +18,10 @@ internal struct TrianglePacket
     public Vector128<float> Edge2X, Edge2Y, Edge2Z;
     public Vector128<float> ParallelLimit;
 
-    /// <summary>Each lane's index in the source mesh (index-buffer offset / 3); −1 for an unused lane.</summary>
-    public Vector128<int> Source;
-
-    public bool EndsLeaf;
-
     /// <summary>A packet with every lane unused.</summary>
-    public static TrianglePacket Empty(bool endsLeaf) => new()
-    {
-        ParallelLimit = Vector128.Create(float.PositiveInfinity),
-        Source = Vector128.Create(-1),
-        EndsLeaf = endsLeaf,
-    };
+    public static TrianglePacket Empty => new() { ParallelLimit = Vector128.Create(float.PositiveInfinity) };
 
-    public void Set(int lane, int source, Vector3 v0, Vector3 edge1, Vector3 edge2, float parallelLimit)
+    public void Set(int lane, Vector3 v0, Vector3 edge1, Vector3 edge2, float parallelLimit)
     {
         V0X = V0X.WithElement(lane, v0.X);
         V0Y = V0Y.WithElement(lane, v0.Y);
@@ -43,7 +33,6 @@ internal struct TrianglePacket
         Edge2Y = Edge2Y.WithElement(lane, edge2.Y);
         Edge2Z = Edge2Z.WithElement(lane, edge2.Z);
         ParallelLimit = ParallelLimit.WithElement(lane, parallelLimit);
-        Source = Source.WithElement(lane, source);
     }
 
     public readonly Vector3 Edge1(int lane) => new(Edge1X.GetElement(lane), Edge1Y.GetElement(lane), Edge1Z.GetElement(lane));
