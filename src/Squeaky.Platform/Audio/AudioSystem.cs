@@ -34,7 +34,14 @@ public sealed class AudioSystem : IWorldService, IFrameSystem
         set => Mixer.MasterVolume = value;
     }
 
-    public void PlayOneShot(AudioClip clip, float volume = 1f, float pitch = 1f) => Mixer.PlayOneShot(clip, volume, pitch);
+    /// <summary>Raised for every one-shot as it starts, with its clip: a trace or a test can follow what was heard.</summary>
+    public event Action<AudioClip>? OneShotPlayed;
+
+    public void PlayOneShot(AudioClip clip, float volume = 1f, float pitch = 1f)
+    {
+        Mixer.PlayOneShot(clip, volume, pitch);
+        OneShotPlayed?.Invoke(clip);
+    }
 
     public AudioLoop StartLoop(AudioClip clip, float volume = 1f, float pitch = 1f) => Mixer.StartLoop(clip, volume, pitch);
 

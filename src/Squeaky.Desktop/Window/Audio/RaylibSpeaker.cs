@@ -26,6 +26,7 @@ internal sealed class RaylibSpeaker : IAudioOutput, IDisposable
     {
         // Raylib's own lines about a missing device would be a second warning; ours says it once.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        AlsaMessages.Silence();
         try
         {
             Raylib.InitAudioDevice();
