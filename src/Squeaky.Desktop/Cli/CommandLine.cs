@@ -29,10 +29,12 @@ internal static class CommandLine
         var input = new Option<string?>("--input") { Description = "A JSON script of pointer and invoke steps." };
         var trace = new Option<string?>("--trace") { Description = "Write a JSON Lines trace of the run to FILE." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play like a steady player." };
+        var audioOut = new Option<string?>("--audio-out") { Description = "Write the run's mixed sound to FILE.wav (44.1 kHz, 16-bit, game clock)." };
+        var frameTimes = new Option<string?>("--frame-times") { Description = "Write each window frame's CPU time in ms to FILE, one a line." };
 
         var root = new RootCommand("Squeaky: spin the dirty model, spray it clean before the tank runs dry.")
         {
-            headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay,
+            headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay, audioOut, frameTimes,
         };
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
@@ -59,6 +61,8 @@ internal static class CommandLine
                 InputScript = parse.GetValue(input) is { } script ? PathFlags.InputFile("--input", script) : null,
                 TracePath = parse.GetValue(trace) is { } tracePath ? PathFlags.OutputFile("--trace", tracePath) : null,
                 Autoplay = parse.GetValue(autoplay),
+                AudioOutPath = parse.GetValue(audioOut),
+                FrameTimesPath = parse.GetValue(frameTimes),
             };
             if (options.Headless && options.Frames is null)
                 throw new UsageException("--headless needs --frames N (there is no window to close)");
@@ -66,6 +70,8 @@ internal static class CommandLine
                 throw new UsageException("--screenshot needs a window; drop --headless");
             if (options.Autoplay && options.InputScript is not null)
                 throw new UsageException("--autoplay and --input both drive the pointer; pick one");
+            if (options.Headless && options.FrameTimesPath is not null)
+                throw new UsageException("--frame-times measures window frames; drop --headless");
             return GameRun.Execute(options);
         }
         catch (Exception e) when (e is UsageException or SceneLoadException or InputScriptException or OutputFileException)

@@ -14,4 +14,6 @@ internal sealed record RunOptions
     public string? InputScript { get; init; }
     public string? TracePath { get; init; }
     public bool Autoplay { get; init; }
+    public string? AudioOutPath { get; init; }
+    public string? FrameTimesPath { get; init; }
 }

@@ -2,6 +2,7 @@ using Squeaky.Desktop.Automation;
 using Squeaky.Desktop.Cli;
 using Squeaky.Desktop.Window;
 using Squeaky.Platform.Analytics;
+using Squeaky.Platform.Audio;
 using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Input;
 using Squeaky.Platform.Logging;
@@ -35,6 +36,9 @@ internal static class GameRun
         var pointer = new ScriptedPointer();
         world = new World(new WorldOptions { Seed = options.Seed, ShuffleHooks = options.ShuffleHooks }, prefs, analytics, pointer, log);
         using var runTrace = trace is null ? null : new RunTrace(trace, world, prefs, analytics);
+        using var audioOut = options.AudioOutPath is { } audioPath ? new WavFileOutput(CreateOutput(audioPath, "--audio-out")) : null;
+        if (audioOut is not null) world.Service<AudioSystem>().AddOutput(audioOut);
+        using var frameTimes = options.FrameTimesPath is { } timesPath ? new FrameTimeFile(CreateOutput(timesPath, "--frame-times")) : null;
 
         var exit = 0;
         try
@@ -63,7 +67,8 @@ internal static class GameRun
             else
             {
                 WindowHost.StatusText = () => GameStatus.Describe(world);
-                exit = WindowHost.Run(world, new WindowRunOptions(options.Frames, options.Screenshots, UseScriptedPointer: script is not null || bot is not null),
+                exit = WindowHost.Run(world, new WindowRunOptions(options.Frames, options.Screenshots, UseScriptedPointer: script is not null || bot is not null,
+                        FrameTime: frameTimes is null ? null : frameTimes.Add),
                     BeforeFrame, _ => KeyboardShortcuts.AfterFrame(world));
             }
             var endState = GameStatus.State(world);
@@ -82,6 +87,19 @@ internal static class GameRun
         }
         if (trace?.Failure is { } failure) throw new OutputFileException(failure);
         return exit;
+    }
+
+    /// <summary>A file the run writes from its start; one that cannot be made is a usage error, not a crash.</summary>
+    private static FileStream CreateOutput(string path, string flag)
+    {
+        try
+        {
+            return new FileStream(Path.GetFullPath(path), FileMode.Create, FileAccess.Write, FileShare.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"{flag} cannot write '{path}': {e.Message}");
+        }
     }
 
     private static void CreateDataDirectory(string path)

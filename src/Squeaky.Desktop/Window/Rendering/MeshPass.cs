@@ -24,6 +24,7 @@ internal sealed unsafe class MeshPass : IDisposable
     private static readonly int MaskTextureId = Material.PropertyToId("_MaskTex");
     private static readonly int GrimeTextureId = Material.PropertyToId("_GrimeTex");
     private static readonly int GrimeColorId = Material.PropertyToId("_GrimeColor");
+    private static readonly int HighContrastId = Material.PropertyToId(Material.HighContrastGrime);
 
     private readonly MeshShader _lit = new("lit.fs");
     private readonly MeshShader _unlit = new("unlit.fs");
@@ -105,6 +106,7 @@ internal sealed unsafe class MeshPass : IDisposable
         Uniforms.SetTexture(shader.MainTexture, 0, TextureId(material.GetTexture(MainTextureId), Rlgl.GetTextureIdDefault(), frame));
         Uniforms.Set(shader.GrimeColor, material.GetColor(GrimeColorId));
         Uniforms.SetTexture(shader.MaskTexture, 1, TextureId(material.GetTexture(MaskTextureId), _clearTexture, frame));
+        Uniforms.Set(shader.HighContrast, material.GetFloat(HighContrastId));
         Uniforms.SetTexture(shader.GrimeTexture, 2, TextureId(material.GetTexture(GrimeTextureId), Rlgl.GetTextureIdDefault(), frame));
 
         mesh.Bind();
