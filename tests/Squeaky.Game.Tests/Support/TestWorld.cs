@@ -54,7 +54,7 @@ public sealed class TestWorld : IDisposable
     {
         Host.Dispose();
         _current.Dispose();
-        var left = GameEvents.HandlerCount;
+        var left = GameEvents.HandlerCount + PartCleanTracker.HandlerCount;
         try
         {
             Directory.Delete(DataDirectory, recursive: true);
