@@ -23,10 +23,11 @@ internal static class CommandLine
         var input = new Option<string?>("--input") { Description = "A JSON script of pointer and invoke steps." };
         var trace = new Option<string?>("--trace") { Description = "Write a JSON Lines trace of the run to FILE." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play like a steady player." };
+        var report = new Option<string?>("--report") { Description = "Write a JSON balancing report of the run (attempts, times, money, upgrades per level) to FILE." };
 
         var root = new RootCommand("Squeaky: spin the dirty model, spray it clean before the tank runs dry.")
         {
-            headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay,
+            headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay, report,
         };
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
@@ -52,6 +53,7 @@ internal static class CommandLine
                 InputScript = parse.GetValue(input),
                 TracePath = parse.GetValue(trace),
                 Autoplay = parse.GetValue(autoplay),
+                ReportPath = parse.GetValue(report) is { Length: > 0 } reportPath ? Path.GetFullPath(reportPath) : null,
             };
             if (options.Headless && options.Screenshots.Count > 0)
                 throw new UsageException("--screenshot needs a window; drop --headless");

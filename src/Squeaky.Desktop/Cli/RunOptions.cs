@@ -14,4 +14,5 @@ internal sealed record RunOptions
     public string? InputScript { get; init; }
     public string? TracePath { get; init; }
     public bool Autoplay { get; init; }
+    public string? ReportPath { get; init; }
 }

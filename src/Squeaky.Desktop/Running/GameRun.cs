@@ -37,6 +37,8 @@ internal static class GameRun
         if (options.Headless && options.Frames is null)
             throw new UsageException("--headless needs --frames N (there is no window to close)");
         var steps = options.InputScript is { } scriptPath ? ReadScript(scriptPath) : null;
+        if (options.ReportPath is { } reportPath && !Directory.Exists(Path.GetDirectoryName(reportPath)))
+            throw new UsageException($"--report '{reportPath}': its folder does not exist");
 
         Directory.CreateDirectory(options.DataDirectory);
         if (options.ResetProgress) StoredProgress.Delete(options.DataDirectory);
@@ -53,6 +55,7 @@ internal static class GameRun
         var pointer = new ScriptedPointer();
         world = new World(new WorldOptions { Seed = options.Seed, ShuffleHooks = options.ShuffleHooks }, prefs, analytics, pointer, log);
         using var runTrace = trace is null ? null : new RunTrace(trace, world, prefs, analytics);
+        using var report = options.ReportPath is null ? null : new BalanceReport(world, prefs);
 
         world.Scenes.Add(GameScenes.Main());
         world.LoadSceneNow(0);
@@ -73,6 +76,7 @@ internal static class GameRun
             {
                 BeforeFrame(frame);
                 world.RunFrame(options.DeltaTime);
+                report?.AfterFrame();
                 renderer.Render(world);
             }
         }
@@ -80,13 +84,18 @@ internal static class GameRun
         {
             WindowHost.StatusText = () => GameStatus.Describe(world);
             exit = WindowHost.Run(world, new WindowRunOptions(options.Frames, options.Screenshots, UseScriptedPointer: script is not null || bot is not null),
-                BeforeFrame, _ => KeyboardShortcuts.AfterFrame(world));
+                BeforeFrame, _ =>
+                {
+                    report?.AfterFrame();
+                    KeyboardShortcuts.AfterFrame(world);
+                });
         }
 
         var endState = GameStatus.State(world);
         world.Shutdown();
         prefs.Flush();
         runTrace?.WriteEnd(endState);
+        if (options.ReportPath is { } reportFile) report!.Write(reportFile);
         if (bot is not null) Console.WriteLine(bot.Summary);
         return exit;
     }
