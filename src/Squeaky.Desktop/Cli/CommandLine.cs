@@ -24,10 +24,12 @@ internal static class CommandLine
         var trace = new Option<string?>("--trace") { Description = "Write a JSON Lines trace of the run to FILE." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play like a steady player." };
         var report = new Option<string?>("--report") { Description = "Write a JSON balancing report of the run (attempts, times, money, upgrades per level) to FILE." };
+        var audioOut = new Option<string?>("--audio-out") { Description = "Write the run's mixed sound to FILE.wav (44.1 kHz, 16-bit, game clock)." };
+        var frameTimes = new Option<string?>("--frame-times") { Description = "Write each window frame's CPU time in ms to FILE, one a line." };
 
         var root = new RootCommand("Squeaky: spin the dirty model, spray it clean before the tank runs dry.")
         {
-            headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay, report,
+            headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay, report, audioOut, frameTimes,
         };
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
@@ -54,11 +56,15 @@ internal static class CommandLine
                 TracePath = parse.GetValue(trace),
                 Autoplay = parse.GetValue(autoplay),
                 ReportPath = parse.GetValue(report) is { Length: > 0 } reportPath ? Path.GetFullPath(reportPath) : null,
+                AudioOutPath = parse.GetValue(audioOut),
+                FrameTimesPath = parse.GetValue(frameTimes),
             };
             if (options.Headless && options.Screenshots.Count > 0)
                 throw new UsageException("--screenshot needs a window; drop --headless");
             if (options.Autoplay && options.InputScript is not null)
                 throw new UsageException("--autoplay and --input both drive the pointer; pick one");
+            if (options.Headless && options.FrameTimesPath is not null)
+                throw new UsageException("--frame-times measures window frames; drop --headless");
             return GameRun.Execute(options);
         }
         catch (UsageException e)

@@ -15,4 +15,6 @@ internal sealed record RunOptions
     public string? TracePath { get; init; }
     public bool Autoplay { get; init; }
     public string? ReportPath { get; init; }
+    public string? AudioOutPath { get; init; }
+    public string? FrameTimesPath { get; init; }
 }

@@ -2,6 +2,7 @@ using Squeaky.Desktop.Automation;
 using Squeaky.Desktop.Cli;
 using Squeaky.Desktop.Window;
 using Squeaky.Platform.Analytics;
+using Squeaky.Platform.Audio;
 using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Input;
 using Squeaky.Platform.Logging;
@@ -56,6 +57,9 @@ internal static class GameRun
         world = new World(new WorldOptions { Seed = options.Seed, ShuffleHooks = options.ShuffleHooks }, prefs, analytics, pointer, log);
         using var runTrace = trace is null ? null : new RunTrace(trace, world, prefs, analytics);
         using var report = options.ReportPath is null ? null : new BalanceReport(world, prefs);
+        using var audioOut = options.AudioOutPath is { } audioPath ? new WavFileOutput(CreateOutput(audioPath, "--audio-out")) : null;
+        if (audioOut is not null) world.Service<AudioSystem>().AddOutput(audioOut);
+        using var frameTimes = options.FrameTimesPath is { } timesPath ? new FrameTimeFile(CreateOutput(timesPath, "--frame-times")) : null;
 
         world.Scenes.Add(GameScenes.Main());
         world.LoadSceneNow(0);
@@ -83,7 +87,8 @@ internal static class GameRun
         else
         {
             WindowHost.StatusText = () => GameStatus.Describe(world);
-            exit = WindowHost.Run(world, new WindowRunOptions(options.Frames, options.Screenshots, UseScriptedPointer: script is not null || bot is not null),
+            exit = WindowHost.Run(world, new WindowRunOptions(options.Frames, options.Screenshots, UseScriptedPointer: script is not null || bot is not null,
+                    FrameTime: frameTimes is null ? null : frameTimes.Add),
                 BeforeFrame, _ =>
                 {
                     report?.AfterFrame();
@@ -98,6 +103,19 @@ internal static class GameRun
         if (options.ReportPath is { } reportFile) report!.Write(reportFile);
         if (bot is not null) Console.WriteLine(bot.Summary);
         return exit;
+    }
+
+    /// <summary>A file the run writes from its start; one that cannot be made is a usage error, not a crash.</summary>
+    private static FileStream CreateOutput(string path, string flag)
+    {
+        try
+        {
+            return new FileStream(Path.GetFullPath(path), FileMode.Create, FileAccess.Write, FileShare.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"{flag} cannot write '{path}': {e.Message}");
+        }
     }
 
     private static IReadOnlyList<ScriptStep> ReadScript(string path)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Squeaky.Desktop.Window.Audio;
 using Squeaky.Platform.Input;
 using Squeaky.Platform.Scene;
 
@@ -46,6 +47,7 @@ public static class WindowHost
         {
             Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
             using var renderer = new SceneRenderer();
+            using var speaker = Speaker.Open(world);
             RunFrames(world, options, beforeFrame, afterFrame, renderer);
             return 0;
         }
@@ -82,6 +84,8 @@ public static class WindowHost
             if (options.Screenshots.TryGetValue(frame, out var path)) Screenshot.Save(path);
             if (Pressed(world, options, KeySet.F12, KeyboardKey.F12)) Screenshot.Save($"squeaky-{frame}.png");
             workMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            overlay.AddFrameTime(workMilliseconds);
+            options.FrameTime?.Invoke(workMilliseconds);
             Raylib.EndDrawing();
 
             afterFrame(frame);
