@@ -21,6 +21,9 @@ internal static class GameRun
     {
         var steps = options.InputScript is { } scriptPath ? InputScript.ReadFile(scriptPath) : null;
 
+        if (options.ReportPath is { } reportPath && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(reportPath))))
+            throw new UsageException($"--report '{reportPath}': its folder does not exist");
+
         CreateDataDirectory(options.DataDirectory);
         if (options.ResetProgress) StoredProgress.Delete(options.DataDirectory);
 
@@ -36,6 +39,7 @@ internal static class GameRun
         var pointer = new ScriptedPointer();
         world = new World(new WorldOptions { Seed = options.Seed, ShuffleHooks = options.ShuffleHooks }, prefs, analytics, pointer, log);
         using var runTrace = trace is null ? null : new RunTrace(trace, world, prefs, analytics);
+        using var report = options.ReportPath is null ? null : new BalanceReport(world, prefs);
         using var audioOut = options.AudioOutPath is { } audioPath ? new WavFileOutput(CreateOutput(audioPath, "--audio-out")) : null;
         if (audioOut is not null) world.Service<AudioSystem>().AddOutput(audioOut);
         using var frameTimes = options.FrameTimesPath is { } timesPath ? new FrameTimeFile(CreateOutput(timesPath, "--frame-times")) : null;
@@ -61,6 +65,7 @@ internal static class GameRun
                 {
                     BeforeFrame(frame);
                     world.RunFrame(options.DeltaTime);
+                    report?.AfterFrame();
                     renderer.Render(world);
                 }
             }
@@ -69,13 +74,18 @@ internal static class GameRun
                 WindowHost.StatusText = () => GameStatus.Describe(world);
                 exit = WindowHost.Run(world, new WindowRunOptions(options.Frames, options.Screenshots, UseScriptedPointer: script is not null || bot is not null,
                         FrameTime: frameTimes is null ? null : frameTimes.Add),
-                    BeforeFrame, _ => KeyboardShortcuts.AfterFrame(world));
+                    BeforeFrame, _ =>
+                    {
+                        report?.AfterFrame();
+                        KeyboardShortcuts.AfterFrame(world);
+                    });
             }
             var endState = GameStatus.State(world);
             world.Shutdown();
             prefs.Flush();
             prefs.WaitForWrites();
             runTrace?.WriteEnd(endState);
+            if (options.ReportPath is { } reportFile) report!.Write(reportFile);
             if (bot is not null) Console.WriteLine(bot.Summary);
         }
         catch
