@@ -1,3 +1,4 @@
+using System.Numerics;
 using Squeaky.Game.Tests.Support;
 using Squeaky.Platform.Curves;
 using Squeaky.Platform.UI;
@@ -41,12 +42,19 @@ internal sealed class ShopScene
         var upgrades = UpgradeScene.Build(test, powerCurves, priceCurves: priceCurves);
         var shop = test.Build(w =>
         {
+            // A canvas with the buttons side by side, so clicks go through the pointer routing as in the game.
             var shopObject = w.CreateObject("Shop");
+            shopObject.AddComponent<Canvas>();
+            var x = 60f;
             var buttons = new Dictionary<UpgradeType, Button>();
             var labels = new Dictionary<UpgradeType, (TextLabel, TextLabel)>();
             foreach (var type in Enum.GetValues<UpgradeType>())
             {
                 var buttonObject = w.CreateObject(type.ToString(), shopObject.Transform);
+                var rect = buttonObject.AddComponent<UIRect>();
+                rect.anchorMin = rect.anchorMax = Vector2.Zero;
+                rect.anchoredPosition = new Vector2(x, 100);
+                x += 120;
                 buttons[type] = buttonObject.AddComponent<Button>();
                 if (type == UpgradeType.FeverModeDuration) continue;
                 var level = w.CreateObject("Level", buttonObject.Transform).AddComponent<TextLabel>();

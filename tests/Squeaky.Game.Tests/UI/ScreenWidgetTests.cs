@@ -16,7 +16,10 @@ public sealed class ScreenWidgetTests : IDisposable
     {
         var button = _test.Build(w =>
         {
-            var obj = w.CreateObject("Continue");
+            var canvas = w.CreateObject("Page");
+            canvas.AddComponent<Canvas>();
+            var obj = w.CreateObject("Continue", canvas.Transform);
+            obj.AddComponent<UIRect>();
             var b = obj.AddComponent<Button>();
             obj.AddComponent<EndGameContinueButton>();
             return b;
@@ -26,8 +29,8 @@ public sealed class ScreenWidgetTests : IDisposable
         GameEvents.OnClickedEndGameContinueButton += Count;
         try
         {
-            button.Click();
-            button.Click();
+            Assert.True(button.Click());
+            Assert.True(button.Click());
         }
         finally
         {
