@@ -23,10 +23,11 @@ internal static class CommandLine
         var input = new Option<string?>("--input") { Description = "A JSON script of pointer and invoke steps." };
         var trace = new Option<string?>("--trace") { Description = "Write a JSON Lines trace of the run to FILE." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play like a steady player." };
+        var scene = new Option<string?>("--scene") { Description = "The scene to open: main (the game, default), studio (the paint studio) or the path of a scene file." };
 
         var root = new RootCommand("Squeaky: spin the dirty model, spray it clean before the tank runs dry.")
         {
-            headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay,
+            headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay, scene,
         };
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
@@ -52,6 +53,7 @@ internal static class CommandLine
                 InputScript = parse.GetValue(input),
                 TracePath = parse.GetValue(trace),
                 Autoplay = parse.GetValue(autoplay),
+                Scene = parse.GetValue(scene) is { } chosen ? SceneChoice(chosen) : GameScenes.MainName,
             };
             if (options.Headless && options.Screenshots.Count > 0)
                 throw new UsageException("--screenshot needs a window; drop --headless");
@@ -79,6 +81,15 @@ internal static class CommandLine
             ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
             : xdg;
         return Path.Combine(baseDir, "squeaky");
+    }
+
+    /// <summary>A scene name, or a scene file's full path; anything else is refused.</summary>
+    private static string SceneChoice(string value)
+    {
+        if (value is GameScenes.MainName or GameScenes.StudioName) return value;
+        if (value.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || value.Contains('/') || value.Contains(Path.DirectorySeparatorChar))
+            return Path.GetFullPath(value);
+        throw new UsageException($"--scene '{value}' is neither {GameScenes.MainName}, {GameScenes.StudioName} nor the path of a .json scene file");
     }
 
     private static int? Positive(int? value, string flag) =>

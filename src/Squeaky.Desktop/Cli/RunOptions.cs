@@ -14,4 +14,7 @@ internal sealed record RunOptions
     public string? InputScript { get; init; }
     public string? TracePath { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>"main", "studio" or the path of a scene file.</summary>
+    public string Scene { get; init; } = GameScenes.MainName;
 }

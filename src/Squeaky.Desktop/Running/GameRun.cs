@@ -54,8 +54,16 @@ internal static class GameRun
         world = new World(new WorldOptions { Seed = options.Seed, ShuffleHooks = options.ShuffleHooks }, prefs, analytics, pointer, log);
         using var runTrace = trace is null ? null : new RunTrace(trace, world, prefs, analytics);
 
+        // Both shipped scenes are always there, so the game's debug panel can open the studio.
         world.Scenes.Add(GameScenes.Main());
-        world.LoadSceneNow(0);
+        world.Scenes.Add(GameScenes.Studio());
+        var sceneIndex = options.Scene switch
+        {
+            GameScenes.MainName => 0,
+            GameScenes.StudioName => 1,
+            var path => AddSceneFile(world, path),
+        };
+        world.LoadSceneNow(sceneIndex);
 
         var script = steps is null ? null : new ScriptRunner(steps, world, pointer, [typeof(GameEvents).Assembly]);
         var bot = options.Autoplay ? new AutoplayBot(world, pointer) : null;
@@ -89,6 +97,13 @@ internal static class GameRun
         runTrace?.WriteEnd(endState);
         if (bot is not null) Console.WriteLine(bot.Summary);
         return exit;
+    }
+
+    private static int AddSceneFile(World world, string path)
+    {
+        if (!File.Exists(path)) throw new UsageException($"--scene '{path}': no such scene file");
+        world.Scenes.Add(GameScenes.FromFile(path));
+        return world.Scenes.Count - 1;
     }
 
     private static IReadOnlyList<ScriptStep> ReadScript(string path)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Squeaky.Platform.Input;
+using Squeaky.Platform.Rendering.Gpu;
 using Squeaky.Platform.Scene;
 
 namespace Squeaky.Desktop.Window;
@@ -46,7 +47,18 @@ public static class WindowHost
         {
             Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
             using var renderer = new SceneRenderer();
-            RunFrames(world, options, beforeFrame, afterFrame, renderer);
+            // GPU work of the game runs on this window's context while it is open.
+            var graphics = world.Service<Graphics>();
+            var headlessDevice = graphics.Device;
+            graphics.Device = renderer.Graphics;
+            try
+            {
+                RunFrames(world, options, beforeFrame, afterFrame, renderer);
+            }
+            finally
+            {
+                graphics.Device = headlessDevice;
+            }
             return 0;
         }
         finally
