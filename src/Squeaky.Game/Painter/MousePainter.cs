@@ -40,6 +40,8 @@ public class MousePainter : Component
         {
             var input = World.Input;
             if (mouseSingleClick ? !input.PrimaryPressed : !input.PrimaryHeld) return;
+            // A press on a control belongs to the UI, not to the brush.
+            if (input.PressTakenByUi) return;
             var ray = cam!.ScreenPointToRay(new Vector3(input.PointerPosition, 0));
             if (!physics.Raycast(ray, out hit, PointerReach, PhysicsWorld.DefaultRaycastLayers)) return;
             World.Debug.Line(ray.Origin, hit.Point, RayColor);

@@ -4,23 +4,29 @@ using Image = Squeaky.Platform.UI.Image;
 
 /// <summary>
 /// The studio's panel: colour swatches pick the brush colour (each swatch's own image colour), sliders set the
-/// brush's radius, hardness and strength, and a button cleans the model in one stroke.
+/// brush's radius, hardness and strength, a button cleans the model in one stroke, and a toggle turns drags from
+/// painting into orbiting the camera.
 /// </summary>
 public class StudioControls : Component
 {
     public MousePainter? painter;
     public Paintable? paintable;
+    public RotateObject? rotator;
     public List<Button> swatches = [];
     public Slider? radiusSlider;
     public Slider? hardnessSlider;
     public Slider? strengthSlider;
     public Button? cleanButton;
+    public Toggle? orbitToggle;
 
-    /// <summary>Before the first frame: drags paint, and the buttons get their listeners.</summary>
+    /// <summary>Before the first frame: the controls get their listeners and the brush their starting values.</summary>
     protected override void Start()
     {
-        if (painter is null) return;
-        painter.ControleCleaner = true;
+        if (painter is null)
+        {
+            World.Log.Error($"{Name}: StudioControls has no painter.");
+            return;
+        }
         foreach (var swatch in swatches)
         {
             if (swatch.GetComponent<Image>() is not { } image) continue;
@@ -30,14 +36,31 @@ public class StudioControls : Component
         {
             if (paintable.IsAlive()) Singleton<PaintManager>.Instance.Clean(paintable);
         });
+        Follow(radiusSlider, value => painter.radius = value);
+        Follow(hardnessSlider, value => painter.hardness = value);
+        Follow(strengthSlider, value => painter.strength = value);
+        if (orbitToggle is not null)
+        {
+            orbitToggle.onValueChanged.AddListener(SetOrbit);
+            SetOrbit(orbitToggle.IsOn);
+        }
+        else
+        {
+            SetOrbit(false);
+        }
     }
 
-    /// <summary>Every frame: the brush follows the sliders.</summary>
-    protected override void Update()
+    /// <summary>Drags orbit the camera (on) or paint (off); never both.</summary>
+    private void SetOrbit(bool orbit)
     {
-        if (painter is null) return;
-        if (radiusSlider is not null) painter.radius = radiusSlider.Value;
-        if (hardnessSlider is not null) painter.hardness = hardnessSlider.Value;
-        if (strengthSlider is not null) painter.strength = strengthSlider.Value;
+        painter!.ControleCleaner = !orbit;
+        if (rotator is not null) rotator.rotateCamera = orbit;
+    }
+
+    private static void Follow(Slider? slider, Action<float> apply)
+    {
+        if (slider is null) return;
+        apply(slider.Value);
+        slider.onValueChanged.AddListener(apply);
     }
 }
