@@ -32,10 +32,11 @@ internal static class CommandLine
         var report = new Option<string?>("--report") { Description = "Write a JSON balancing report of the run (attempts, times, money, upgrades per level) to FILE." };
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the run's mixed sound to FILE.wav (44.1 kHz, 16-bit, game clock)." };
         var frameTimes = new Option<string?>("--frame-times") { Description = "Write each window frame's CPU time in ms to FILE, one a line." };
+        var scene = new Option<string?>("--scene") { Description = "The scene to open: main (the game, default), studio (the paint studio) or the path of a scene file." };
 
         var root = new RootCommand("Squeaky: spin the dirty model, spray it clean before the tank runs dry.")
         {
-            headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay, report, audioOut, frameTimes,
+            headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay, report, audioOut, frameTimes, scene,
         };
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
@@ -65,6 +66,7 @@ internal static class CommandLine
                 ReportPath = parse.GetValue(report) is { Length: > 0 } reportPath ? Path.GetFullPath(reportPath) : null,
                 AudioOutPath = parse.GetValue(audioOut),
                 FrameTimesPath = parse.GetValue(frameTimes),
+                Scene = parse.GetValue(scene) is { } chosen ? SceneChoice(chosen) : GameScenes.MainName,
             };
             if (options.Headless && options.Frames is null)
                 throw new UsageException("--headless needs --frames N (there is no window to close)");
@@ -104,6 +106,15 @@ internal static class CommandLine
             ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
             : xdg;
         return Path.Combine(baseDir, "squeaky");
+    }
+
+    /// <summary>A scene name, or a scene file's full path; anything else is refused.</summary>
+    private static string SceneChoice(string value)
+    {
+        if (value is GameScenes.MainName or GameScenes.StudioName) return value;
+        if (value.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || value.Contains('/') || value.Contains(Path.DirectorySeparatorChar))
+            return Path.GetFullPath(value);
+        throw new UsageException($"--scene '{value}' is neither {GameScenes.MainName}, {GameScenes.StudioName} nor the path of a .json scene file");
     }
 
     // Numbers are read the same way under every locale: "0,5" is not half a second anywhere.

@@ -17,4 +17,7 @@ internal sealed record RunOptions
     public string? ReportPath { get; init; }
     public string? AudioOutPath { get; init; }
     public string? FrameTimesPath { get; init; }
+
+    /// <summary>"main", "studio" or the path of a scene file.</summary>
+    public string Scene { get; init; } = GameScenes.MainName;
 }

@@ -47,8 +47,16 @@ internal static class GameRun
         var exit = 0;
         try
         {
+            // Both shipped scenes are always there, so the game's debug panel can open the studio.
             world.Scenes.Add(GameScenes.Main());
-            world.LoadSceneNow(0);
+            world.Scenes.Add(GameScenes.Studio());
+            var sceneIndex = options.Scene switch
+            {
+                GameScenes.MainName => 0,
+                GameScenes.StudioName => 1,
+                var path => AddSceneFile(world, path),
+            };
+            world.LoadSceneNow(sceneIndex);
 
             var script = steps is null ? null : new ScriptRunner(steps, world, pointer, [typeof(GameEvents).Assembly]);
             var bot = options.Autoplay ? new AutoplayBot(world, pointer) : null;
@@ -97,6 +105,13 @@ internal static class GameRun
         }
         if (trace?.Failure is { } failure) throw new OutputFileException(failure);
         return exit;
+    }
+
+    private static int AddSceneFile(World world, string path)
+    {
+        if (!File.Exists(path)) throw new UsageException($"--scene '{path}': no such scene file");
+        world.Scenes.Add(GameScenes.FromFile(path));
+        return world.Scenes.Count - 1;
     }
 
     /// <summary>A file the run writes from its start; one that cannot be made is a usage error, not a crash.</summary>
