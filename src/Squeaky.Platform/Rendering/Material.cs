@@ -13,6 +13,9 @@ public sealed class Material
     public const string LitShader = "lit";
     public const string UnlitShader = "unlit";
     public const string GrimeShader = "grime";
+
+    /// <summary>The shaders a material can name; the window has a program for each.</summary>
+    public static IReadOnlyList<string> Shaders { get; } = [LitShader, UnlitShader, GrimeShader];
     public const string MainColor = "_Color";
     public const string MainTexture = "_MainTex";
 
