@@ -29,10 +29,14 @@ internal static class CommandLine
         var input = new Option<string?>("--input") { Description = "A JSON script of pointer and invoke steps." };
         var trace = new Option<string?>("--trace") { Description = "Write a JSON Lines trace of the run to FILE." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play like a steady player." };
+        var report = new Option<string?>("--report") { Description = "Write a JSON balancing report of the run (attempts, times, money, upgrades per level) to FILE." };
+        var audioOut = new Option<string?>("--audio-out") { Description = "Write the run's mixed sound to FILE.wav (44.1 kHz, 16-bit, game clock)." };
+        var frameTimes = new Option<string?>("--frame-times") { Description = "Write each window frame's CPU time in ms to FILE, one a line." };
+        var scene = new Option<string?>("--scene") { Description = "The scene to open: main (the game, default), studio (the paint studio) or the path of a scene file." };
 
         var root = new RootCommand("Squeaky: spin the dirty model, spray it clean before the tank runs dry.")
         {
-            headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay,
+            headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay, report, audioOut, frameTimes, scene,
         };
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
@@ -59,6 +63,10 @@ internal static class CommandLine
                 InputScript = parse.GetValue(input) is { } script ? PathFlags.InputFile("--input", script) : null,
                 TracePath = parse.GetValue(trace) is { } tracePath ? PathFlags.OutputFile("--trace", tracePath) : null,
                 Autoplay = parse.GetValue(autoplay),
+                ReportPath = parse.GetValue(report) is { } reportPath ? PathFlags.OutputFile("--report", reportPath) : null,
+                AudioOutPath = parse.GetValue(audioOut) is { } audioPath ? PathFlags.OutputFile("--audio-out", audioPath) : null,
+                FrameTimesPath = parse.GetValue(frameTimes) is { } timesPath ? PathFlags.OutputFile("--frame-times", timesPath) : null,
+                Scene = parse.GetValue(scene) is { } chosen ? SceneChoice(chosen) : GameScenes.MainName,
             };
             if (options.Headless && options.Frames is null)
                 throw new UsageException("--headless needs --frames N (there is no window to close)");
@@ -66,6 +74,8 @@ internal static class CommandLine
                 throw new UsageException("--screenshot needs a window; drop --headless");
             if (options.Autoplay && options.InputScript is not null)
                 throw new UsageException("--autoplay and --input both drive the pointer; pick one");
+            if (options.Headless && options.FrameTimesPath is not null)
+                throw new UsageException("--frame-times measures window frames; drop --headless");
             return GameRun.Execute(options);
         }
         catch (Exception e) when (e is UsageException or SceneLoadException or InputScriptException or OutputFileException)
@@ -96,6 +106,15 @@ internal static class CommandLine
             ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
             : xdg;
         return Path.Combine(baseDir, "squeaky");
+    }
+
+    /// <summary>A scene name, or a scene file's full path; anything else is refused.</summary>
+    private static string SceneChoice(string value)
+    {
+        if (value is GameScenes.MainName or GameScenes.StudioName) return value;
+        if (value.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || value.Contains('/') || value.Contains(Path.DirectorySeparatorChar))
+            return PathFlags.InputFile("--scene", value);
+        throw new UsageException($"--scene '{value}' is neither {GameScenes.MainName}, {GameScenes.StudioName} nor the path of a .json scene file");
     }
 
     // Numbers are read the same way under every locale: "0,5" is not half a second anywhere.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Squeaky.Platform.Core;
 using System.Text.Json;
 
 namespace Squeaky.Platform.Hosting;
@@ -26,7 +27,8 @@ public sealed class InputScriptException(string message) : Exception(message);
 
 /// <summary>
 /// The `--input` file: a JSON array of steps such as {"frame":10,"pointer":"down","x":0.5,"y":0.4} or
-/// {"frame":12,"invoke":"PlayerController.StartGame"}. Strict: anything unexpected names its step.
+/// {"frame":12,"invoke":"PlayerController.StartGame"}, {"frame":20,"click":"Menus/Home/Start"} or
+/// {"frame":21,"snapshot":"ui"}. Strict: anything unexpected names its step.
 /// </summary>
 public static class InputScript
 {
@@ -36,42 +38,16 @@ public static class InputScript
     /// <summary>Reads and parses a script file; anything unreadable or too large is one <see cref="InputScriptException"/>.</summary>
     public static IReadOnlyList<ScriptStep> ReadFile(string path)
     {
-        var name = Path.GetFileName(path);
-        if (Directory.Exists(path)) throw new InputScriptException($"the input script '{path}' is a folder, not a file");
-        byte[] bytes;
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-            bytes = ReadAtMost(stream, MaxFileBytes, path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InputScriptException($"cannot read the input script '{path}': {e.Message}");
-        }
         string json;
         try
         {
-            json = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(bytes);
+            json = BoundedFile.ReadUtf8(path, MaxFileBytes);
         }
-        catch (System.Text.DecoderFallbackException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            throw new InputScriptException($"{name}: not UTF-8 text");
+            throw new InputScriptException($"cannot read the input script '{path}': {e.Message}");
         }
-        return Parse(json, name);
-    }
-
-    private static byte[] ReadAtMost(Stream stream, int limit, string path)
-    {
-        var buffer = new MemoryStream();
-        var chunk = new byte[64 * 1024];
-        int read;
-        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
-        {
-            if (buffer.Length + read > limit)
-                throw new InputScriptException($"the input script '{path}' is larger than {limit / (1024 * 1024)} MB");
-            buffer.Write(chunk, 0, read);
-        }
-        return buffer.ToArray();
+        return Parse(json, Path.GetFileName(path));
     }
 
     public static IReadOnlyList<ScriptStep> Parse(string json, string fileName)
@@ -112,7 +88,10 @@ public static class InputScript
             throw Fail("\"frame\" must be a whole number of at least 0");
         var hasPointer = element.TryGetProperty("pointer", out var pointer);
         var hasInvoke = element.TryGetProperty("invoke", out var invoke);
-        if (hasPointer == hasInvoke) throw Fail("a step has exactly one action, \"pointer\" or \"invoke\"");
+        var uiActions = UiScriptSteps.Actions.Where(a => element.TryGetProperty(a, out _)).ToArray();
+        if ((hasPointer ? 1 : 0) + (hasInvoke ? 1 : 0) + uiActions.Length != 1)
+            throw Fail("a step has exactly one action, \"pointer\", \"invoke\", \"click\" or \"snapshot\"");
+        if (uiActions.Length == 1) return UiScriptSteps.Parse(element, uiActions[0], index, frame, Fail)!;
         var allowed = hasPointer ? new[] { "frame", "pointer", "x", "y" } : ["frame", "invoke"];
         foreach (var name in names)
             if (!allowed.Contains(name)) throw Fail($"unknown key \"{name}\"");

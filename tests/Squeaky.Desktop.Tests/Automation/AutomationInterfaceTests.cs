@@ -91,6 +91,7 @@ public sealed class AutomationInterfaceTests : IDisposable
     [InlineData(new[] { "--bogus" }, "--bogus")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "3" }, "--screenshot")]
     [InlineData(new[] { "--headless", "--frames", "0" }, "--frames must be at least 1")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--report", "/no/such/folder/report.json" }, "--report")]
     public void A_wrong_flag_gives_one_clear_line_and_exit_code_2(string[] args, string mention)
     {
         var run = GameProcess.Run([.. args, "--data-dir", Path.Combine(_folder, "data")]);

@@ -70,7 +70,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --frames 3 --input {empty}", "--input needs a path, not an empty one")]
     [InlineData("--headless --frames 3 --input {dir}", "--input '{dir}' is a folder; name a file")]
     [InlineData("--headless --frames 3 --input {dir}/missing.json", "--input '{dir}/missing.json' does not exist")]
-    [InlineData("--headless --frames 3 --input /dev/zero", "the input script '/dev/zero' is larger than 16 MB")]
+    [InlineData("--headless --frames 3 --input /dev/zero", "cannot read the input script '/dev/zero': it is larger than 16 MB")]
     // --data-dir: a folder, or one that can be made.
     [InlineData("--headless --frames 3 --data-dir {empty}", "--data-dir needs a path, not an empty one")]
     [InlineData("--headless --frames 3 --data-dir {file}", "--data-dir '{file}' is a file, not a folder")]

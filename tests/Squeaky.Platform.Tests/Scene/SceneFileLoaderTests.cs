@@ -143,7 +143,7 @@ public sealed class SceneFileLoaderTests
     [InlineData("""{ "settings": { "fixedDeltaTime": 1e-30 } }""", "test.scene.json: settings: fixedDeltaTime: the physics step is 0.001 to 1 seconds")]
     [InlineData("""{ "settings": { "fixedDeltaTime": 0 } }""", "test.scene.json: settings: fixedDeltaTime: the physics step is 0.001 to 1 seconds")]
     [InlineData("""{ "settings": { "fixedDeltaTime": 30 } }""", "test.scene.json: settings: fixedDeltaTime: the physics step is 0.001 to 1 seconds")]
-    [InlineData("""{ "materials": { "M": { "shader": "chrome" } } }""", "test.scene.json: materials/M: shader: unknown shader 'chrome' (one of lit, unlit, grime)")]
+    [InlineData("""{ "materials": { "M": { "shader": "chrome" } } }""", "test.scene.json: materials/M: shader: unknown shader 'chrome' (one of lit, unlit, grime, painted)")]
     // Components whose values type-check but cannot work.
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "PaintableModel" } ] } ] }""", "test.scene.json: A: PaintableModel: a paintable model needs a MeshFilter with a mesh on the same object")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "MeshFilter" }, { "component": "PaintableModel" } ] } ] }""", "test.scene.json: A: PaintableModel: a paintable model needs a MeshFilter with a mesh on the same object")]

@@ -25,6 +25,22 @@ public sealed class SceneFileLoader(ComponentTypes types, IAssetResolver assets)
     private static readonly HashSet<string> TopLevelKeys = ["settings", "materials", "templates", "objects"];
     private static readonly HashSet<string> ObjectKeys = ["name", "layer", "active", "position", "rotation", "scale", "keepAcrossLoads", "components", "children"];
 
+    /// <summary>Largest scene file read; the shipped ones are well under a megabyte.</summary>
+    public const int MaxFileBytes = 64 * 1024 * 1024;
+
+    /// <summary>A scene file's text; one that cannot be read, is too large or is not UTF-8 is one <see cref="SceneLoadException"/>.</summary>
+    public static string ReadFile(string path)
+    {
+        try
+        {
+            return BoundedFile.ReadUtf8(path, MaxFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new SceneLoadException($"{path}: cannot read the scene file: {e.Message}");
+        }
+    }
+
     /// <summary>Builds the file's objects into the world; wrap the call in a creation scope so nothing wakes half-wired.</summary>
     public void Load(World world, string fileName, string json)
     {
