@@ -20,9 +20,7 @@ internal static class GameRun
     public static int Execute(RunOptions options)
     {
         var steps = options.InputScript is { } scriptPath ? InputScript.ReadFile(scriptPath) : null;
-
-        if (options.ReportPath is { } reportPath && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(reportPath))))
-            throw new UsageException($"--report '{reportPath}': its folder does not exist");
+        var sceneFile = options.Scene is GameScenes.MainName or GameScenes.StudioName ? null : GameScenes.FromFile(options.Scene);
 
         CreateDataDirectory(options.DataDirectory);
         if (options.ResetProgress) StoredProgress.Delete(options.DataDirectory);
@@ -54,7 +52,7 @@ internal static class GameRun
             {
                 GameScenes.MainName => 0,
                 GameScenes.StudioName => 1,
-                var path => AddSceneFile(world, path),
+                _ => AddScene(world, sceneFile!),
             };
             world.LoadSceneNow(sceneIndex);
 
@@ -107,10 +105,9 @@ internal static class GameRun
         return exit;
     }
 
-    private static int AddSceneFile(World world, string path)
+    private static int AddScene(World world, SceneSource scene)
     {
-        if (!File.Exists(path)) throw new UsageException($"--scene '{path}': no such scene file");
-        world.Scenes.Add(GameScenes.FromFile(path));
+        world.Scenes.Add(scene);
         return world.Scenes.Count - 1;
     }
 

@@ -20,6 +20,7 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(Path.Combine(_folder, "data", "prefs.json"), Progress);
         File.WriteAllText(Path.Combine(_folder, "a-file"), "not a folder");
         File.WriteAllText(Path.Combine(_folder, "script.json"), "[]");
+        File.WriteAllBytes(Path.Combine(_folder, "latin1.json"), [(byte)'{', 0xE9, (byte)'}']);
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
@@ -75,6 +76,16 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --frames 3 --data-dir {empty}", "--data-dir needs a path, not an empty one")]
     [InlineData("--headless --frames 3 --data-dir {file}", "--data-dir '{file}' is a file, not a folder")]
     [InlineData("--headless --frames 3 --data-dir {file}/deeper", "'{file}' is a file, not a folder")]
+    // The other files a run writes or reads: the same rules.
+    [InlineData("--headless --frames 3 --report {dir}", "--report '{dir}' is a folder; name a file")]
+    [InlineData("--headless --frames 3 --report {empty}", "--report needs a path, not an empty one")]
+    [InlineData("--headless --frames 3 --audio-out {dir}/missing/a.wav", "--audio-out '{dir}/missing/a.wav': the folder '{dir}/missing' does not exist")]
+    [InlineData("--frames 3 --frame-times {file}/times.txt", "--frame-times '{file}/times.txt': the folder '{file}' does not exist")]
+    [InlineData("--headless --frames 3 --scene {dir}/missing.json", "--scene '{dir}/missing.json' does not exist")]
+    [InlineData("--headless --frames 3 --scene {dir}", "--scene '{dir}' is a folder; name a file")]
+    [InlineData("--headless --frames 3 --scene /dev/zero", "/dev/zero: cannot read the scene file: it is larger than 64 MB")]
+    [InlineData("--headless --frames 3 --scene {dir}/latin1.json", "cannot read the scene file: it is not UTF-8 text")]
+    [InlineData("--headless --frames 3 --scene garden", "--scene 'garden' is neither")]
     // Flags that do not go together, or are not flags.
     [InlineData("--headless", "--headless needs --frames")]
     [InlineData("--headless --frames 3 --autoplay --input {dir}/script.json", "--autoplay and --input both drive the pointer")]
