@@ -38,9 +38,9 @@ internal static class GameRun
         world = new World(new WorldOptions { Seed = options.Seed, ShuffleHooks = options.ShuffleHooks }, prefs, analytics, pointer, log);
         using var runTrace = trace is null ? null : new RunTrace(trace, world, prefs, analytics);
         using var report = options.ReportPath is null ? null : new BalanceReport(world, prefs);
-        using var audioOut = options.AudioOutPath is { } audioPath ? new WavFileOutput(CreateOutput(audioPath, "--audio-out")) : null;
+        using var audioOut = options.AudioOutPath is { } audioPath ? new WavFileOutput(OutputFileStream.Create("--audio-out", audioPath)) : null;
         if (audioOut is not null) world.Service<AudioSystem>().AddOutput(audioOut);
-        using var frameTimes = options.FrameTimesPath is { } timesPath ? new FrameTimeFile(CreateOutput(timesPath, "--frame-times")) : null;
+        using var frameTimes = options.FrameTimesPath is { } timesPath ? new FrameTimeFile(OutputFileStream.Create("--frame-times", timesPath)) : null;
 
         var exit = 0;
         try
@@ -109,19 +109,6 @@ internal static class GameRun
     {
         world.Scenes.Add(scene);
         return world.Scenes.Count - 1;
-    }
-
-    /// <summary>A file the run writes from its start; one that cannot be made is a usage error, not a crash.</summary>
-    private static FileStream CreateOutput(string path, string flag)
-    {
-        try
-        {
-            return new FileStream(Path.GetFullPath(path), FileMode.Create, FileAccess.Write, FileShare.Read);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new UsageException($"{flag} cannot write '{path}': {e.Message}");
-        }
     }
 
     private static void CreateDataDirectory(string path)

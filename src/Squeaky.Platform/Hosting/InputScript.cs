@@ -1,5 +1,5 @@
 using System.Numerics;
-using Squeaky.Platform.Core;
+using Squeaky.Platform.Files;
 using System.Text.Json;
 
 namespace Squeaky.Platform.Hosting;

@@ -121,15 +121,19 @@ public sealed class CommandLineTests : IDisposable
         Assert.StartsWith("autoplay: ", run.StandardOutput.Trim().Split('\n')[^1]);
     }
 
-    [Fact]
-    public void A_trace_that_cannot_be_written_stops_the_run_with_one_line_and_the_progress_is_kept()
+    [Theory]
+    [InlineData("--trace", "squeaky: cannot write the trace '/dev/full': ")]
+    [InlineData("--audio-out", "squeaky: --audio-out '/dev/full': cannot write it: ")]
+    [InlineData("--report", "squeaky: cannot write the balancing report '/dev/full': ")]
+    public void An_output_on_a_full_disk_stops_the_run_with_one_line_and_the_progress_is_kept(string flag, string line)
     {
         var data = Path.Combine(_folder, "data");
 
-        var run = GameProcess.Run(["--headless", "--frames", "30", "--trace", "/dev/full", "--data-dir", data], timeoutSeconds: 60);
+        var run = GameProcess.Run(["--headless", "--frames", "30", flag, "/dev/full", "--data-dir", data], timeoutSeconds: 60);
 
         Assert.Equal(2, run.ExitCode);
-        Assert.StartsWith("squeaky: cannot write the trace '/dev/full': ", run.StandardError.Trim().Split('\n')[^1]);
+        Assert.StartsWith(line, run.StandardError.Trim().Split('\n')[^1]);
+        Assert.DoesNotContain("   at ", run.StandardError);
         Assert.Equal([("LevelIndex", 2), ("Money", 75)], AutomationInterfaceTests.StoredPrefs(data));
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using Squeaky.Platform.Core;
+using Squeaky.Platform.Files;
 using Squeaky.Platform.Rendering;
 
 namespace Squeaky.Platform.Scene.Loading;

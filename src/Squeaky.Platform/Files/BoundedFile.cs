@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Squeaky.Platform.Core;
+namespace Squeaky.Platform.Files;
 
 /// <summary>Reads a text file the user names, refusing one too large to be meant (or endless, as /dev/zero is).</summary>
 public static class BoundedFile
