@@ -96,7 +96,7 @@ public sealed partial class AudioOutTests : IDisposable
             "--audio-out", Path.Combine(_folder, "missing", "run.wav")]);
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Matches(@"^squeaky: --audio-out cannot write '.*run\.wav': .+$", run.StandardError.Trim());
+        Assert.Matches(@"^squeaky: --audio-out '.*run\.wav': .+$", run.StandardError.Trim());
         Assert.Single(run.StandardError.Trim().Split('\n'));
     }
 }
