@@ -59,7 +59,7 @@ public sealed class TestWorld : IDisposable
         Host.Dispose();
         Prefs.Dispose();
         _current.Dispose();
-        var left = GameEvents.HandlerCount;
+        var left = GameEvents.HandlerCount + PartCleanTracker.HandlerCount;
         try
         {
             Directory.Delete(DataDirectory, recursive: true);

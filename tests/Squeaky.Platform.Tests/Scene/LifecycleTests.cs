@@ -137,6 +137,26 @@ public sealed class LifecycleTests
         Assert.Equal(delta * frames, world.Time.Time, 5);
     }
 
+    [Theory]
+    [InlineData(600_000f, 0.02f)]
+    [InlineData(1e38f, 0.02f)]
+    [InlineData(1f / 30f, 1e-30f)]
+    [InlineData(0.5f, 0.02f)]
+    public void A_frame_runs_a_bounded_number_of_physics_steps_and_drops_the_time_beyond_them(float delta, float step)
+    {
+        var (world, recorder) = WorldWithRecorder();
+        world.Time.FixedDeltaTime = step;
+        world.RunFrame(0f);
+        world.RunFrame(delta);
+
+        Assert.Equal(World.MaxFixedStepsPerFrame, recorder.journal.Count(h => h == "FixedUpdate"));
+        // Nothing is owed to the next frame: a normal frame after the long one runs its usual steps.
+        world.Time.FixedDeltaTime = 0.02f;
+        recorder.journal.Clear();
+        world.RunFrame(0.02f);
+        Assert.Equal(1, recorder.journal.Count(h => h == "FixedUpdate"));
+    }
+
     [Fact]
     public void Shuffled_hooks_run_every_component_once_per_phase_in_an_order_that_depends_on_the_seed()
     {
