@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
@@ -34,12 +35,13 @@ internal struct BvhWideNode
 
     public void Set(int lane, Vector3 min, Vector3 max, int child)
     {
-        MinX = MinX.WithElement(lane, min.X);
-        MinY = MinY.WithElement(lane, min.Y);
-        MinZ = MinZ.WithElement(lane, min.Z);
-        MaxX = MaxX.WithElement(lane, max.X);
-        MaxY = MaxY.WithElement(lane, max.Y);
-        MaxZ = MaxZ.WithElement(lane, max.Z);
-        Child = Child.WithElement(lane, child);
+        if ((uint)lane >= Width) throw new ArgumentOutOfRangeException(nameof(lane));
+        TrianglePacket.Lane(ref MinX, lane) = min.X;
+        TrianglePacket.Lane(ref MinY, lane) = min.Y;
+        TrianglePacket.Lane(ref MinZ, lane) = min.Z;
+        TrianglePacket.Lane(ref MaxX, lane) = max.X;
+        TrianglePacket.Lane(ref MaxY, lane) = max.Y;
+        TrianglePacket.Lane(ref MaxZ, lane) = max.Z;
+        Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref Child), lane) = child;
     }
 }

@@ -20,8 +20,8 @@ internal sealed class BvhWidening
     private readonly int[] _triangleOrder;
     private readonly int[] _rangeFirst;
     private readonly int[] _rangeCount;
-    private readonly List<BvhWideNode> _nodes = [];
-    private readonly List<(int First, int Count)> _leaves = [];
+    private readonly List<BvhWideNode> _nodes;
+    private readonly List<(int First, int Count)> _leaves;
 
     private BvhWidening(BvhNode[] binary, int[] triangleOrder, Vector3[] positions, int[] indices)
     {
@@ -29,6 +29,9 @@ internal sealed class BvhWidening
         _triangleOrder = triangleOrder;
         _positions = positions;
         _indices = indices;
+        // A binary tree over n triangles has about n / 2 leaves; grown lists would copy their contents a few times.
+        _nodes = new List<BvhWideNode>(binary.Length / 4 + 1);
+        _leaves = new List<(int, int)>(binary.Length / 2 + 1);
         _rangeFirst = new int[binary.Length];
         _rangeCount = new int[binary.Length];
         // Children sit after their parent, so walking backwards meets them first. A subtree's triangles are one

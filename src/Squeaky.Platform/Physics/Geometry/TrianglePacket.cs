@@ -23,17 +23,22 @@ internal struct TrianglePacket
 
     public void Set(int lane, Vector3 v0, Vector3 edge1, Vector3 edge2, float parallelLimit)
     {
-        V0X = V0X.WithElement(lane, v0.X);
-        V0Y = V0Y.WithElement(lane, v0.Y);
-        V0Z = V0Z.WithElement(lane, v0.Z);
-        Edge1X = Edge1X.WithElement(lane, edge1.X);
-        Edge1Y = Edge1Y.WithElement(lane, edge1.Y);
-        Edge1Z = Edge1Z.WithElement(lane, edge1.Z);
-        Edge2X = Edge2X.WithElement(lane, edge2.X);
-        Edge2Y = Edge2Y.WithElement(lane, edge2.Y);
-        Edge2Z = Edge2Z.WithElement(lane, edge2.Z);
-        ParallelLimit = ParallelLimit.WithElement(lane, parallelLimit);
+        if ((uint)lane >= Lanes) throw new ArgumentOutOfRangeException(nameof(lane));
+        Lane(ref V0X, lane) = v0.X;
+        Lane(ref V0Y, lane) = v0.Y;
+        Lane(ref V0Z, lane) = v0.Z;
+        Lane(ref Edge1X, lane) = edge1.X;
+        Lane(ref Edge1Y, lane) = edge1.Y;
+        Lane(ref Edge1Z, lane) = edge1.Z;
+        Lane(ref Edge2X, lane) = edge2.X;
+        Lane(ref Edge2Y, lane) = edge2.Y;
+        Lane(ref Edge2Z, lane) = edge2.Z;
+        Lane(ref ParallelLimit, lane) = parallelLimit;
     }
+
+    /// <summary>One lane of a vector, to write in place.</summary>
+    internal static ref float Lane(ref Vector128<float> vector, int lane) =>
+        ref Unsafe.Add(ref Unsafe.As<Vector128<float>, float>(ref vector), lane);
 
     public readonly Vector3 Edge1(int lane) => new(Edge1X.GetElement(lane), Edge1Y.GetElement(lane), Edge1Z.GetElement(lane));
 
