@@ -15,33 +15,36 @@ namespace Squeaky.Platform.Physics;
 [StructLayout(LayoutKind.Sequential)]
 internal struct BvhWideNode
 {
-    public const int Width = 4;
+    public const int Width = 8;
     public const int NoChild = int.MinValue;
 
-    public Vector128<float> MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
-    public Vector128<int> Child;
+    public Vector256<float> MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
+    public Vector256<int> Child;
 
     /// <summary>A node whose four boxes are all empty.</summary>
     public static BvhWideNode Empty => new()
     {
-        MinX = Vector128.Create(float.PositiveInfinity),
-        MinY = Vector128.Create(float.PositiveInfinity),
-        MinZ = Vector128.Create(float.PositiveInfinity),
-        MaxX = Vector128.Create(float.NegativeInfinity),
-        MaxY = Vector128.Create(float.NegativeInfinity),
-        MaxZ = Vector128.Create(float.NegativeInfinity),
-        Child = Vector128.Create(NoChild),
+        MinX = Vector256.Create(float.PositiveInfinity),
+        MinY = Vector256.Create(float.PositiveInfinity),
+        MinZ = Vector256.Create(float.PositiveInfinity),
+        MaxX = Vector256.Create(float.NegativeInfinity),
+        MaxY = Vector256.Create(float.NegativeInfinity),
+        MaxZ = Vector256.Create(float.NegativeInfinity),
+        Child = Vector256.Create(NoChild),
     };
 
     public void Set(int lane, Vector3 min, Vector3 max, int child)
     {
         if ((uint)lane >= Width) throw new ArgumentOutOfRangeException(nameof(lane));
-        TrianglePacket.Lane(ref MinX, lane) = min.X;
-        TrianglePacket.Lane(ref MinY, lane) = min.Y;
-        TrianglePacket.Lane(ref MinZ, lane) = min.Z;
-        TrianglePacket.Lane(ref MaxX, lane) = max.X;
-        TrianglePacket.Lane(ref MaxY, lane) = max.Y;
-        TrianglePacket.Lane(ref MaxZ, lane) = max.Z;
-        Unsafe.Add(ref Unsafe.As<Vector128<int>, int>(ref Child), lane) = child;
+        Lane(ref MinX, lane) = min.X;
+        Lane(ref MinY, lane) = min.Y;
+        Lane(ref MinZ, lane) = min.Z;
+        Lane(ref MaxX, lane) = max.X;
+        Lane(ref MaxY, lane) = max.Y;
+        Lane(ref MaxZ, lane) = max.Z;
+        Unsafe.Add(ref Unsafe.As<Vector256<int>, int>(ref Child), lane) = child;
     }
+
+    private static ref float Lane(ref Vector256<float> vector, int lane) =>
+        ref Unsafe.Add(ref Unsafe.As<Vector256<float>, float>(ref vector), lane);
 }

@@ -156,7 +156,7 @@ internal sealed class TriangleBvh
                 var bits = slabs.Enter(ref Unsafe.Add(ref nodes, current), sink.Limit, out var enter);
                 if (bits != 0)
                 {
-                    ref var children = ref Unsafe.As<Vector128<int>, int>(ref Unsafe.Add(ref nodes, current).Child);
+                    ref var children = ref Unsafe.As<Vector256<int>, int>(ref Unsafe.Add(ref nodes, current).Child);
                     var first = BitOperations.TrailingZeroCount(bits);
                     bits &= bits - 1;
                     if (bits == 0)
@@ -222,8 +222,7 @@ internal sealed class TriangleBvh
         if (child >= 0)
         {
             var node = (byte*)Unsafe.AsPointer(ref Unsafe.Add(ref nodes, child));
-            Sse.Prefetch0(node);
-            Sse.Prefetch0(node + 64);
+            for (var line = 0; line < Unsafe.SizeOf<BvhWideNode>(); line += 64) Sse.Prefetch0(node + line);
         }
         else
         {
@@ -241,13 +240,13 @@ internal sealed class TriangleBvh
     {
         // Offsets, in floats from a node's start, of the plane each axis is entered and left through.
         private readonly nuint _nearX, _nearY, _nearZ, _farX, _farY, _farZ;
-        private readonly Vector128<float> _originX, _originY, _originZ;
-        private readonly Vector128<float> _inverseX, _inverseY, _inverseZ;
+        private readonly Vector256<float> _originX, _originY, _originZ;
+        private readonly Vector256<float> _inverseX, _inverseY, _inverseZ;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public SlabRay(Vector3 origin, Vector3 direction)
         {
-            const nuint minX = 0, minY = 8, minZ = 16, toMax = 4;
+            const nuint minX = 0, minY = 16, minZ = 32, toMax = 8;
             // A zero component gives an infinite reciprocal, so the slab test sees (plane − origin) · ∞: ±∞ when
             // the origin is off the plane, and NaN, which the test ignores, when the ray runs in the plane itself.
             var (inverseX, inverseY, inverseZ) = (1f / direction.X, 1f / direction.Y, 1f / direction.Z);
@@ -255,12 +254,12 @@ internal sealed class TriangleBvh
             (_nearX, _farX) = float.IsNegative(inverseX) ? (minX + toMax, minX) : (minX, minX + toMax);
             (_nearY, _farY) = float.IsNegative(inverseY) ? (minY + toMax, minY) : (minY, minY + toMax);
             (_nearZ, _farZ) = float.IsNegative(inverseZ) ? (minZ + toMax, minZ) : (minZ, minZ + toMax);
-            _originX = Vector128.Create(origin.X);
-            _originY = Vector128.Create(origin.Y);
-            _originZ = Vector128.Create(origin.Z);
-            _inverseX = Vector128.Create(inverseX);
-            _inverseY = Vector128.Create(inverseY);
-            _inverseZ = Vector128.Create(inverseZ);
+            _originX = Vector256.Create(origin.X);
+            _originY = Vector256.Create(origin.Y);
+            _originZ = Vector256.Create(origin.Z);
+            _inverseX = Vector256.Create(inverseX);
+            _inverseY = Vector256.Create(inverseY);
+            _inverseZ = Vector256.Create(inverseZ);
         }
 
         /// <summary>
@@ -268,32 +267,32 @@ internal sealed class TriangleBvh
         /// before the origin).
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public uint Enter(ref BvhWideNode node, float limit, out Vector128<float> enter)
+        public uint Enter(ref BvhWideNode node, float limit, out Vector256<float> enter)
         {
             ref var planes = ref Unsafe.As<BvhWideNode, float>(ref node);
-            var nearX = (Vector128.LoadUnsafe(ref planes, _nearX) - _originX) * _inverseX;
-            var nearY = (Vector128.LoadUnsafe(ref planes, _nearY) - _originY) * _inverseY;
-            var nearZ = (Vector128.LoadUnsafe(ref planes, _nearZ) - _originZ) * _inverseZ;
-            var farX = (Vector128.LoadUnsafe(ref planes, _farX) - _originX) * _inverseX;
-            var farY = (Vector128.LoadUnsafe(ref planes, _farY) - _originY) * _inverseY;
-            var farZ = (Vector128.LoadUnsafe(ref planes, _farZ) - _originZ) * _inverseZ;
+            var nearX = (Vector256.LoadUnsafe(ref planes, _nearX) - _originX) * _inverseX;
+            var nearY = (Vector256.LoadUnsafe(ref planes, _nearY) - _originY) * _inverseY;
+            var nearZ = (Vector256.LoadUnsafe(ref planes, _nearZ) - _originZ) * _inverseZ;
+            var farX = (Vector256.LoadUnsafe(ref planes, _farX) - _originX) * _inverseX;
+            var farY = (Vector256.LoadUnsafe(ref planes, _farY) - _originY) * _inverseY;
+            var farZ = (Vector256.LoadUnsafe(ref planes, _farZ) - _originZ) * _inverseZ;
             // A NaN is passed over: a slab the ray runs along does not bound it. Neither the zero nor the limit is
             // ever NaN, so a box that no slab bounds is entered at the origin and left at the limit.
-            enter = MaxPassingNaN(nearX, MaxPassingNaN(nearY, MaxPassingNaN(nearZ, Vector128<float>.Zero)));
-            var exit = MinPassingNaN(farX, MinPassingNaN(farY, MinPassingNaN(farZ, Vector128.Create(limit))));
-            return Vector128.ExtractMostSignificantBits(
-                Vector128.LessThanOrEqual(enter, exit * Vector128.Create(ExitSlack)));
+            enter = MaxPassingNaN(nearX, MaxPassingNaN(nearY, MaxPassingNaN(nearZ, Vector256<float>.Zero)));
+            var exit = MinPassingNaN(farX, MinPassingNaN(farY, MinPassingNaN(farZ, Vector256.Create(limit))));
+            return Vector256.ExtractMostSignificantBits(
+                Vector256.LessThanOrEqual(enter, exit * Vector256.Create(ExitSlack)));
         }
 
-        // The larger of each pair, or <paramref name="other"/> where <paramref name="value"/> is NaN. SSE's max
+        // The larger of each pair, or <paramref name="other"/> where <paramref name="value"/> is NaN. AVX's max
         // does exactly that in one instruction (it returns its second operand when either is NaN).
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private static Vector128<float> MaxPassingNaN(Vector128<float> value, Vector128<float> other) =>
-            Sse.IsSupported ? Sse.Max(value, other) : Vector128.MaxNumber(value, other);
+        private static Vector256<float> MaxPassingNaN(Vector256<float> value, Vector256<float> other) =>
+            Avx.IsSupported ? Avx.Max(value, other) : Vector256.MaxNumber(value, other);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private static Vector128<float> MinPassingNaN(Vector128<float> value, Vector128<float> other) =>
-            Sse.IsSupported ? Sse.Min(value, other) : Vector128.MinNumber(value, other);
+        private static Vector256<float> MinPassingNaN(Vector256<float> value, Vector256<float> other) =>
+            Avx.IsSupported ? Avx.Min(value, other) : Vector256.MinNumber(value, other);
     }
 
     private interface IHitSink
