@@ -6,8 +6,8 @@ using System.Runtime.Intrinsics;
 namespace Squeaky.Platform.Physics;
 
 /// <summary>
-/// A node of the four-wide tree the traversal walks: the boxes of up to four children, component by component,
-/// so one ray meets all four boxes in a single pass of vector arithmetic. Each axis keeps its minima before its
+/// A node of the eight-wide tree the traversal walks: the boxes of up to eight children, component by component,
+/// so one ray meets all eight boxes in a single pass of 256-bit vector arithmetic. Each axis keeps its minima before its
 /// maxima, so a ray picks its near and far planes by the sign of its direction with a fixed offset.
 /// <see cref="Child"/> holds a node index, the complement (~) of a leaf's first <see cref="TrianglePacket"/>, or
 /// <see cref="NoChild"/> behind an empty box (min +∞, max −∞) that every ray misses.
@@ -21,7 +21,7 @@ internal struct BvhWideNode
     public Vector256<float> MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
     public Vector256<int> Child;
 
-    /// <summary>A node whose four boxes are all empty.</summary>
+    /// <summary>A node whose boxes are all empty.</summary>
     public static BvhWideNode Empty => new()
     {
         MinX = Vector256.Create(float.PositiveInfinity),

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Squeaky.Platform.Physics;
 
 /// <summary>
-/// Turns the binary tree the builder makes into the four-wide tree the traversal walks: each wide node takes the
-/// two children of a binary node and keeps opening the largest of them until it holds four, and every subtree of
-/// at most four triangles becomes one leaf packet, since testing four triangles at once costs about one test.
+/// Turns the binary tree the builder makes into the eight-wide tree the traversal walks: each wide node takes the
+/// two children of a binary node and keeps opening the largest of them until it holds eight, and every subtree of
+/// at most eight triangles becomes one leaf packet, since testing eight triangles at once costs about one test.
 /// A binary leaf of more (triangles the builder could not tell apart) gets wide nodes over groups of its
 /// triangles, so every leaf is exactly one packet.
 /// </summary>
@@ -30,7 +30,7 @@ internal sealed class BvhWidening
         _positions = positions;
         _indices = indices;
         // A binary tree over n triangles has about n / 2 leaves; grown lists would copy their contents a few times.
-        _nodes = new List<BvhWideNode>(binary.Length / 4 + 1);
+        _nodes = new List<BvhWideNode>(binary.Length / 8 + 1);
         _leaves = new List<(int, int)>(binary.Length / 2 + 1);
         _rangeFirst = new int[binary.Length];
         _rangeCount = new int[binary.Length];
@@ -66,10 +66,11 @@ internal sealed class BvhWidening
         var leaves = widening._leaves;
         var packets = GC.AllocateUninitializedArray<TrianglePacket>(leaves.Count);
         var sources = GC.AllocateUninitializedArray<int>(leaves.Count * TrianglePacket.Lanes);
+        // A leaf holds up to eight triangles, so chunks of leaves are smaller than chunks of triangles.
         ChunkedWork.Run(leaves.Count, (_, start, end) =>
         {
             for (var l = start; l < end; l++) widening.FillPacket(packets, sources, l);
-        });
+        }, chunkSize: 1024);
         return ([.. widening._nodes], packets, sources);
     }
 
@@ -120,7 +121,7 @@ internal sealed class BvhWidening
         return ~(_leaves.Count - 1);
     }
 
-    // Four runs of the slots [first, + count), each at most a quarter (rounded up) of the whole.
+    // As many runs of the slots [first, + count) as a node has children, all but the last of equal size.
     private int Groups(int first, int count)
     {
         var index = _nodes.Count;

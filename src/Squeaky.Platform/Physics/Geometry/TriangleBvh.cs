@@ -12,7 +12,7 @@ namespace Squeaky.Platform.Physics;
 /// <summary>
 /// A bounding volume hierarchy over a fixed triangle mesh, for ray casts against mesh colliders. Built once; after
 /// that it is read-only, so any number of threads may query it at the same time. Queries allocate nothing.
-/// The tree is four-wide with four-triangle leaf packets: a ray meets four boxes, or four triangles, per step.
+/// The tree is eight-wide with eight-triangle leaf packets: a ray meets eight boxes, or eight triangles, per step.
 /// </summary>
 internal sealed class TriangleBvh
 {
@@ -20,7 +20,7 @@ internal sealed class TriangleBvh
     // by a few ulps (2γ₃ of the error analysis of the slab test) keeps the culling conservative.
     private const float ExitSlack = 1.0000004f;
 
-    // Each wide node defers at most three children, and no path is deeper than the binary tree's plus the groups
+    // Each wide node defers all its children but one, and no path is deeper than the binary tree's plus the groups
     // under one of its leaves.
     private const int StackSize = (BvhWideNode.Width - 1) * (BvhBuilder.MaxDepth + BvhWidening.MaxGroupDepth) + 1;
 
@@ -128,7 +128,7 @@ internal sealed class TriangleBvh
         return RaycastNearest(new Ray(from, delta / length), length, out hit);
     }
 
-    /// <summary>The hit on lane <c>slot % 4</c> of packet <c>slot / 4</c>.</summary>
+    /// <summary>The hit on lane <c>slot % 8</c> of packet <c>slot / 8</c>.</summary>
     private BvhHit MakeHit(in Ray ray, int slot, float distance, float u, float v)
     {
         var (packet, lane) = Math.DivRem(slot, TrianglePacket.Lanes);
@@ -227,15 +227,13 @@ internal sealed class TriangleBvh
         else
         {
             var packet = (byte*)Unsafe.AsPointer(ref Unsafe.Add(ref packets, ~child));
-            Sse.Prefetch0(packet);
-            Sse.Prefetch0(packet + 64);
-            Sse.Prefetch0(packet + 128);
+            for (var line = 0; line < Unsafe.SizeOf<TrianglePacket>(); line += 64) Sse.Prefetch0(packet + line);
         }
     }
 
     private readonly record struct Deferred(int Node, float Enter);
 
-    /// <summary>A ray set up for slab tests against four boxes at once, its near planes picked by direction sign.</summary>
+    /// <summary>A ray set up for slab tests against eight boxes at once, its near planes picked by direction sign.</summary>
     private readonly struct SlabRay
     {
         // Offsets, in floats from a node's start, of the plane each axis is entered and left through.
@@ -300,7 +298,7 @@ internal sealed class TriangleBvh
         /// <summary>Hits beyond this distance are of no interest.</summary>
         float Limit { get; }
 
-        /// <summary>A hit on lane <c>slot % 4</c> of packet <c>slot / 4</c>.</summary>
+        /// <summary>A hit on lane <c>slot % 8</c> of packet <c>slot / 8</c>.</summary>
         void Add(int slot, float distance, float u, float v);
     }
 
