@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Squeaky.Desktop.Window.Audio;
 using Squeaky.Platform.Input;
+using Squeaky.Platform.Rendering.Gpu;
 using Squeaky.Platform.Scene;
 
 namespace Squeaky.Desktop.Window;
@@ -46,7 +48,19 @@ public static class WindowHost
         {
             Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
             using var renderer = new SceneRenderer();
-            RunFrames(world, options, beforeFrame, afterFrame, renderer);
+            // GPU work of the game runs on this window's context while it is open.
+            var graphics = world.Service<Graphics>();
+            var headlessDevice = graphics.Device;
+            graphics.Device = renderer.Graphics;
+            using var speaker = Speaker.Open(world);
+            try
+            {
+                RunFrames(world, options, beforeFrame, afterFrame, renderer);
+            }
+            finally
+            {
+                graphics.Device = headlessDevice;
+            }
             return 0;
         }
         finally
@@ -82,6 +96,8 @@ public static class WindowHost
             if (options.Screenshots.TryGetValue(frame, out var path)) Screenshot.Save(path);
             if (Pressed(world, options, KeySet.F12, KeyboardKey.F12)) Screenshot.Save($"squeaky-{frame}.png");
             workMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            overlay.AddFrameTime(workMilliseconds);
+            options.FrameTime?.Invoke(workMilliseconds);
             Raylib.EndDrawing();
 
             afterFrame(frame);

@@ -46,17 +46,25 @@ public sealed class PlayerController : Component
         Paintable = instance.GetComponent<PaintableModel>() ?? instance.GetComponentInChildren<PaintableModel>();
     }
 
-    protected override void Update()
+    /// <summary>
+    /// Runs every frame, before every frame hook: turns the model while an attempt runs. Running early means the
+    /// frame in which the completion tracker ends the attempt turns the model whichever of the two runs first, so
+    /// the spin that carries into the next attempt does not depend on hook order.
+    /// </summary>
+    protected override void EarlyUpdate()
     {
         if (GameManager.CurrentState != GameState.InGame) return;
         var input = World.Input;
         var body = paintableParentBody.IsAlive() ? paintableParentBody : null;
         // A press catches the model, so it no longer spins on from the last drag.
-        if (input.PrimaryPressed && body is not null) body.AngularVelocity = Vector3.Zero;
-        _fingerDown = input.PrimaryHeld;
+        // A press that the UI took is the UI's: it neither catches nor turns the model.
+        if (input.PrimaryPressed && !input.PressTakenByUi && body is not null) body.AngularVelocity = Vector3.Zero;
+        _fingerDown = input.PrimaryHeld && !input.PressTakenByUi;
         if (!_fingerDown || body is null) return;
-        var h = input.GetAxis("Mouse X");
-        var v = input.GetAxis("Mouse Y");
+        // The player's drag-sensitivity setting scales the drag; 1 unless they changed it.
+        var sensitivity = World.Service<Squeaky.Game.Settings.GameSettings>().DragSensitivity;
+        var h = input.GetAxis("Mouse X") * sensitivity;
+        var v = input.GetAxis("Mouse Y") * sensitivity;
         body.AddTorque(rotationSpeed * h * DragXAxis, ForceMode.Force);
         body.AddTorque(rotationSpeed * v * DragYAxis, ForceMode.Force);
     }

@@ -7,12 +7,15 @@ using Squeaky.Platform.Time;
 namespace Squeaky.Platform.Scene;
 
 /// <summary>
-/// One loaded scene, its services and the frame loop. A frame: input, fixed physics steps with their hooks,
+/// One loaded scene, its services and the frame loop. A frame: input and UI pointer routing, fixed physics steps with their hooks,
 /// first-frame hooks, frame hooks, late frame hooks, frame systems (tweens, particles), then deferred destruction and scene loads.
 /// Drawing is the host's business.
 /// </summary>
 public sealed class World
 {
+    /// <summary>Physics steps one frame runs at most; the time beyond them is dropped (0.32 s at the default step).</summary>
+    public const int MaxFixedStepsPerFrame = 16;
+
     [ThreadStatic] private static World? _current;
 
     private readonly List<SceneObject> _roots = [];
@@ -26,6 +29,7 @@ public sealed class World
     private readonly Dictionary<Type, IWorldService> _services = [];
     private readonly List<IFixedStepSystem> _fixedSystems = [];
     private readonly List<IFrameSystem> _frameSystems = [];
+    private readonly List<IInputSystem> _inputSystems = [];
     private readonly WorldRandom _hookShuffle;
     private int _batchDepth;
     private int? _pendingSceneLoad;
@@ -89,6 +93,7 @@ public sealed class World
         var service = (T)Activator.CreateInstance(typeof(T), this)!;
         _services[typeof(T)] = service;
         if (service is IFixedStepSystem fixedSystem) _fixedSystems.Add(fixedSystem);
+        if (service is IInputSystem inputSystem) _inputSystems.Add(inputSystem);
         if (service is IFrameSystem frameSystem)
         {
             _frameSystems.Add(frameSystem);
@@ -246,11 +251,19 @@ public sealed class World
     {
         using var current = MakeCurrent();
         Input.BeginFrame();
+        for (var i = 0; i < _inputSystems.Count; i++) _inputSystems[i].AfterInput();
 
         _fixedAccumulator += deltaTime;
         var step = Time.FixedDeltaTime;
-        while (_fixedAccumulator >= step - 1e-6f)
+        for (var steps = 0; _fixedAccumulator >= step - 1e-6f; steps++)
         {
+            // A frame far longer than the step (a stall, a huge delta) would otherwise never catch up:
+            // physics runs at most so many steps and lets the rest of the time go, as engines do.
+            if (steps == MaxFixedStepsPerFrame)
+            {
+                _fixedAccumulator = 0;
+                break;
+            }
             _fixedAccumulator -= step;
             Time.DeltaTime = step;
             RunHooks(Hook.FixedUpdate);
@@ -260,6 +273,7 @@ public sealed class World
         Time.DeltaTime = deltaTime;
         Time.Time += deltaTime;
         RunHooks(Hook.Start);
+        RunHooks(Hook.EarlyUpdate);
         RunHooks(Hook.Update);
         RunHooks(Hook.LateUpdate);
         for (var i = 0; i < _frameSystems.Count; i++) _frameSystems[i].FrameStep(deltaTime);
@@ -274,7 +288,7 @@ public sealed class World
         Time.FrameCount++;
     }
 
-    private enum Hook { Start, Update, LateUpdate, FixedUpdate }
+    private enum Hook { Start, EarlyUpdate, Update, LateUpdate, FixedUpdate }
 
     private void RunHooks(Hook hook)
     {
@@ -295,6 +309,9 @@ public sealed class World
                 case Hook.Start when !c.Started:
                     c.Started = true;
                     c.Start();
+                    break;
+                case Hook.EarlyUpdate when c.Started:
+                    c.EarlyUpdate();
                     break;
                 case Hook.Update when c.Started:
                     c.Update();
