@@ -65,10 +65,13 @@ internal sealed class TriangleBvh
             positions.CopyTo(positionCopy);
             indices.CopyTo(indexCopy);
             var triangleCount = indices.Length / 3;
-            var binary = BvhBuilder.Build(positionCopy, indexCopy, triangleCount, out var order);
-            var (nodes, packets, sources) = BvhWidening.Widen(binary, order, positionCopy, indexCopy, out var root);
-            return new TriangleBvh(nodes, packets, sources, root, triangleCount,
-                new Bounds(binary[0].Min, binary[0].Max));
+            return BvhBuilder.Build(positionCopy, indexCopy, triangleCount, (binary, order) =>
+            {
+                var (nodes, packets, sources) =
+                    BvhWidening.Widen(binary, order, positionCopy, indexCopy, triangleCount, out var root);
+                return new TriangleBvh(nodes, packets, sources, root, triangleCount,
+                    new Bounds(binary[0].Min, binary[0].Max));
+            });
         }
         finally
         {
