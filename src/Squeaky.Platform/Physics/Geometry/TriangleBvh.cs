@@ -168,9 +168,6 @@ internal sealed class TriangleBvh
                         continue;
                     }
                     // Two or more: push them all sorted so the nearest is on top, then take it.
-                    Prefetch(ref nodes, ref packets, Unsafe.Add(ref children, first));
-                    for (var rest = bits; rest != 0; rest &= rest - 1)
-                        Prefetch(ref nodes, ref packets, Unsafe.Add(ref children, BitOperations.TrailingZeroCount(rest)));
                     var bottom = depth;
                     stack[depth++] = new Deferred(Unsafe.Add(ref children, first), enter.GetElement(first));
                     for (; bits != 0; bits &= bits - 1)
@@ -212,25 +209,6 @@ internal sealed class TriangleBvh
                     break;
                 }
             }
-        }
-    }
-
-    // Starts loading a child the ray will probably visit, so the cache miss overlaps the work before the visit.
-    // The address is not pinned: should the collector move the array meanwhile, a prefetch of the old address
-    // only goes to waste, it never faults.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void Prefetch(ref BvhWideNode nodes, ref TrianglePacket packets, int child)
-    {
-        if (!Sse.IsSupported) return;
-        if (child >= 0)
-        {
-            var node = (byte*)Unsafe.AsPointer(ref Unsafe.Add(ref nodes, child));
-            for (var line = 0; line < Unsafe.SizeOf<BvhWideNode>(); line += 64) Sse.Prefetch0(node + line);
-        }
-        else
-        {
-            var packet = (byte*)Unsafe.AsPointer(ref Unsafe.Add(ref packets, ~child));
-            for (var line = 0; line < Unsafe.SizeOf<TrianglePacket>(); line += 64) Sse.Prefetch0(packet + line);
         }
     }
 
