@@ -12,7 +12,8 @@ namespace Squeaky.Platform.Physics;
 /// <see cref="Child"/> holds a node index, the complement (~) of a leaf's first <see cref="TrianglePacket"/>, or
 /// <see cref="NoChild"/> behind an empty box (min +∞, max −∞) that every ray misses.
 /// </summary>
-[StructLayout(LayoutKind.Sequential)]
+// Padded to four whole cache lines, so a node on a line border loads four lines, not five.
+[StructLayout(LayoutKind.Sequential, Size = 256)]
 internal struct BvhWideNode
 {
     public const int Width = 8;

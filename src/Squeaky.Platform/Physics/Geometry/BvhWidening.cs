@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Squeaky.Platform.Physics;
 
@@ -38,20 +39,22 @@ internal sealed class BvhWidening
     /// a node index or the complement (~) of a packet index. <paramref name="triangleOrder"/> lists the source
     /// triangle of each leaf slot of the binary tree.
     /// </summary>
-    public static (BvhWideNode[] Nodes, TrianglePacket[] Packets, int[] Sources) Widen(BvhNode[] binary,
+    public static (CacheLineArray<BvhWideNode> Nodes, CacheLineArray<TrianglePacket> Packets, int[] Sources) Widen(
+        BvhNode[] binary,
         int[] triangleOrder, Vector3[] positions, int[] indices, int triangleCount, out int root)
     {
         var widening = new BvhWidening(binary, triangleOrder, positions, indices, triangleCount);
         root = widening.Reference(0, 0);
         var leaves = widening._leaves;
-        var packets = GC.AllocateUninitializedArray<TrianglePacket>(leaves.Count);
+        var packets = new CacheLineArray<TrianglePacket>(leaves.Count);
         var sources = GC.AllocateUninitializedArray<int>(leaves.Count * TrianglePacket.Lanes);
         // A leaf holds up to eight triangles, so chunks of leaves are smaller than chunks of triangles.
         ChunkedWork.Run(leaves.Count, (_, start, end) =>
         {
             for (var l = start; l < end; l++) widening.FillPacket(packets, sources, l);
         }, chunkSize: 1024);
-        return ([.. widening._nodes], packets, sources);
+        var nodes = new CacheLineArray<BvhWideNode>(CollectionsMarshal.AsSpan(widening._nodes));
+        return (nodes, packets, sources);
     }
 
     /// <summary>The wide node or leaf for the binary subtree whose triangles start at leaf slot <paramref name="first"/>.</summary>
@@ -145,7 +148,7 @@ internal sealed class BvhWidening
         return (min, max);
     }
 
-    private void FillPacket(TrianglePacket[] packets, int[] sources, int leaf)
+    private void FillPacket(CacheLineArray<TrianglePacket> packets, int[] sources, int leaf)
     {
         var (first, count) = _leaves[leaf];
         var packet = TrianglePacket.Empty;

@@ -27,13 +27,13 @@ internal sealed class TriangleBvh
     private static readonly Comparison<BvhHit> NearestFirst = (a, b) =>
         a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.TriangleIndex.CompareTo(b.TriangleIndex);
 
-    private readonly BvhWideNode[] _nodes;
-    private readonly TrianglePacket[] _packets;
+    private readonly CacheLineArray<BvhWideNode> _nodes;
+    private readonly CacheLineArray<TrianglePacket> _packets;
     private readonly int[] _sources;
     private readonly int _root;
 
-    private TriangleBvh(BvhWideNode[] nodes, TrianglePacket[] packets, int[] sources, int root, int triangleCount,
-        Bounds bounds)
+    private TriangleBvh(CacheLineArray<BvhWideNode> nodes, CacheLineArray<TrianglePacket> packets, int[] sources,
+        int root, int triangleCount, Bounds bounds)
     {
         _nodes = nodes;
         _packets = packets;
@@ -55,7 +55,8 @@ internal sealed class TriangleBvh
         foreach (var index in indices)
             if ((uint)index >= (uint)positions.Length)
                 throw new ArgumentException($"Index {index} is outside the {positions.Length} vertices.", nameof(indices));
-        if (indices.IsEmpty) return new TriangleBvh([], [], [], 0, 0, default);
+        if (indices.IsEmpty) return new TriangleBvh(new CacheLineArray<BvhWideNode>(0), new CacheLineArray<TrianglePacket>(0), [], 0, 0,
+                default);
 
         // Pooled copies: the build works on them from several threads, which spans cannot be shared with.
         var positionCopy = ArrayPool<Vector3>.Shared.Rent(positions.Length);
@@ -147,8 +148,8 @@ internal sealed class TriangleBvh
     {
         var packetRay = new PacketRay(ray.Origin, ray.Direction);
         var slabs = new SlabRay(ray.Origin, ray.Direction);
-        ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
-        ref var packets = ref MemoryMarshal.GetArrayDataReference(_packets);
+        ref var nodes = ref _nodes.First;
+        ref var packets = ref _packets.First;
         Span<Deferred> stack = stackalloc Deferred[StackSize];
         var depth = 0;
         var current = _root;
