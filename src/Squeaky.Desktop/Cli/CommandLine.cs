@@ -23,10 +23,12 @@ internal static class CommandLine
         var input = new Option<string?>("--input") { Description = "A JSON script of pointer and invoke steps." };
         var trace = new Option<string?>("--trace") { Description = "Write a JSON Lines trace of the run to FILE." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play like a steady player." };
+        var debug = new Option<bool>("--debug") { Description = "Show the tester's win-level and restart buttons during an attempt." };
+        var showHand = new Option<bool>("--show-hand") { Description = "Draw a hand under the pointer (for recording videos)." };
 
         var root = new RootCommand("Squeaky: spin the dirty model, spray it clean before the tank runs dry.")
         {
-            headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay,
+            headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay, debug, showHand,
         };
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
@@ -52,6 +54,8 @@ internal static class CommandLine
                 InputScript = parse.GetValue(input),
                 TracePath = parse.GetValue(trace),
                 Autoplay = parse.GetValue(autoplay),
+                Debug = parse.GetValue(debug),
+                ShowHand = parse.GetValue(showHand),
             };
             if (options.Headless && options.Screenshots.Count > 0)
                 throw new UsageException("--screenshot needs a window; drop --headless");

@@ -14,4 +14,6 @@ internal sealed record RunOptions
     public string? InputScript { get; init; }
     public string? TracePath { get; init; }
     public bool Autoplay { get; init; }
+    public bool Debug { get; init; }
+    public bool ShowHand { get; init; }
 }

@@ -54,7 +54,7 @@ internal static class GameRun
         world = new World(new WorldOptions { Seed = options.Seed, ShuffleHooks = options.ShuffleHooks }, prefs, analytics, pointer, log);
         using var runTrace = trace is null ? null : new RunTrace(trace, world, prefs, analytics);
 
-        world.Scenes.Add(GameScenes.Main());
+        world.Scenes.Add(SceneSwitches.Game(options));
         world.LoadSceneNow(0);
 
         var script = steps is null ? null : new ScriptRunner(steps, world, pointer, [typeof(GameEvents).Assembly]);
