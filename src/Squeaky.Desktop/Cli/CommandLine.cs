@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Squeaky.Desktop.Running;
+using Squeaky.Platform.Hosting;
 
 namespace Squeaky.Desktop.Cli;
 
@@ -45,7 +46,7 @@ internal static class CommandLine
             {
                 Headless = parse.GetValue(headless),
                 Frames = Positive(parse.GetValue(frames), "--frames"),
-                DeltaTime = parse.GetValue(dt) is { } d ? d > 0 && float.IsFinite(d) ? d : throw new UsageException("--dt must be a positive number of seconds") : 1f / 30f,
+                DeltaTime = parse.GetValue(dt) is { } d ? d > 0 && float.IsFinite(d) ? d : throw new UsageException("--dt must be a positive number of seconds") : HeadlessHost.DefaultDeltaTime,
                 DataDirectory = parse.GetValue(dataDir) is { Length: > 0 } dir ? Path.GetFullPath(dir) : DefaultDataDirectory(),
                 Seed = parse.GetValue(seed) ?? 1,
                 ShuffleHooks = parse.GetValue(shuffle),

@@ -50,42 +50,33 @@ internal static class GameRun
 
         var prefs = PreferenceStore.Open(options.DataDirectory, log);
         var analytics = new JsonLinesAnalytics(options.DataDirectory, log, Guid.NewGuid().ToString("N"), () => DateTime.UtcNow);
-        var pointer = new ScriptedPointer();
-        world = new World(new WorldOptions { Seed = options.Seed, ShuffleHooks = options.ShuffleHooks }, prefs, analytics, pointer, log);
+        var host = new HeadlessHost(new WorldOptions { Seed = options.Seed, ShuffleHooks = options.ShuffleHooks }, prefs, analytics,
+            options.DeltaTime, log);
+        world = host.World;
         using var runTrace = trace is null ? null : new RunTrace(trace, world, prefs, analytics);
 
         world.Scenes.Add(SceneSwitches.Game(options));
         world.LoadSceneNow(0);
 
-        var script = steps is null ? null : new ScriptRunner(steps, world, pointer, [typeof(GameEvents).Assembly]);
-        var bot = options.Autoplay ? new AutoplayBot(world, pointer) : null;
-        void BeforeFrame(int frame)
-        {
-            script?.BeforeFrame(frame);
-            bot?.BeforeFrame(frame);
-        }
+        var script = steps is null ? null : new ScriptRunner(steps, world, host.Pointer, [typeof(GameEvents).Assembly], trace);
+        var bot = options.Autoplay ? new AutoplayBot(world, host.Pointer) : null;
+        if (script is not null) host.BeforeFrame += script.BeforeFrame;
+        if (bot is not null) host.BeforeFrame += bot.BeforeFrame;
 
         var exit = 0;
         if (options.Headless)
         {
-            var renderer = new Platform.Rendering.RecordingRenderer();
-            for (var frame = 0; frame < options.Frames; frame++)
-            {
-                BeforeFrame(frame);
-                world.RunFrame(options.DeltaTime);
-                renderer.Render(world);
-            }
+            host.RunFrames(options.Frames!.Value);
         }
         else
         {
-            WindowHost.StatusText = () => GameStatus.Describe(world);
-            exit = WindowHost.Run(world, new WindowRunOptions(options.Frames, options.Screenshots, UseScriptedPointer: script is not null || bot is not null),
-                BeforeFrame, _ => KeyboardShortcuts.AfterFrame(world));
+            host.AfterFrame += _ => KeyboardShortcuts.AfterFrame(world);
+            exit = WindowHost.Run(host, new WindowRunOptions(options.Frames, options.Screenshots,
+                UseScriptedPointer: script is not null || bot is not null, StatusText: () => GameStatus.Describe(world)));
         }
 
         var endState = GameStatus.State(world);
-        world.Shutdown();
-        prefs.Flush();
+        host.Dispose();
         runTrace?.WriteEnd(endState);
         if (bot is not null) Console.WriteLine(bot.Summary);
         return exit;

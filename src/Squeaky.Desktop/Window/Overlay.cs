@@ -6,8 +6,8 @@ using RlColor = Raylib_cs.Color;
 namespace Squeaky.Desktop.Window;
 
 /// <summary>
-/// The host's own small text at the top left: the status line the game provides and the frame rate, always, and
-/// with F3 the frame numbers (rate, work time, draw calls, live particles). Lines are formatted into reused buffers.
+/// The host's own small text at the top left, shown with F3: the status line the game provides with the frame rate,
+/// and the frame numbers (rate, work time, draw calls, live particles). Lines are formatted into reused buffers.
 /// </summary>
 internal sealed class Overlay
 {

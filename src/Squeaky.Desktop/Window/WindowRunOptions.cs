@@ -1,7 +1,9 @@
 namespace Squeaky.Desktop.Window;
 
 /// <summary>
-/// How long the window runs (null: until closed), which frames to save as PNG (0-based frame, path), and whether a
-/// scripted pointer already set on the world stays instead of the window's mouse and touch.
+/// How long the window runs (null: until closed), which frames to save as PNG (0-based frame, path), whether a
+/// scripted pointer already set on the world stays instead of the window's mouse and touch, and a short line about
+/// the game's state that the F3 overlay shows.
 /// </summary>
-public sealed record WindowRunOptions(int? Frames, IReadOnlyDictionary<int, string> Screenshots, bool UseScriptedPointer);
+public sealed record WindowRunOptions(int? Frames, IReadOnlyDictionary<int, string> Screenshots, bool UseScriptedPointer,
+    Func<string>? StatusText = null);
