@@ -26,10 +26,11 @@ internal static class CommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play like a steady player." };
         var debug = new Option<bool>("--debug") { Description = "Show the tester's win-level and restart buttons during an attempt." };
         var showHand = new Option<bool>("--show-hand") { Description = "Draw a hand under the pointer (for recording videos)." };
+        var windowSize = new Option<string?>("--window-size") { Description = "WxH opens the window at that size in pixels (default 540x960)." };
 
         var root = new RootCommand("Squeaky: spin the dirty model, spray it clean before the tank runs dry.")
         {
-            headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay, debug, showHand,
+            headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay, debug, showHand, windowSize,
         };
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
@@ -57,6 +58,7 @@ internal static class CommandLine
                 Autoplay = parse.GetValue(autoplay),
                 Debug = parse.GetValue(debug),
                 ShowHand = parse.GetValue(showHand),
+                WindowSize = parse.GetValue(windowSize) is { } size ? ParseWindowSize(size) : null,
             };
             if (options.Headless && options.Screenshots.Count > 0)
                 throw new UsageException("--screenshot needs a window; drop --headless");
@@ -88,6 +90,16 @@ internal static class CommandLine
 
     private static int? Positive(int? value, string flag) =>
         value is null or > 0 ? value : throw new UsageException($"{flag} must be at least 1");
+
+    /// <summary>"WxH" with both sides from 64 to 8192 pixels.</summary>
+    private static (int Width, int Height) ParseWindowSize(string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w is >= 64 and <= 8192 && h is >= 64 and <= 8192)
+            return (w, h);
+        throw new UsageException($"--window-size wants WxH in pixels, 64 to 8192 each (such as 1080x1920), not '{value}'");
+    }
 
     private static Dictionary<int, string> ParseScreenshots(string[] values)
     {

@@ -18,4 +18,5 @@ internal sealed record RunOptions
     public bool Autoplay { get; init; }
     public bool Debug { get; init; }
     public bool ShowHand { get; init; }
+    public (int Width, int Height)? WindowSize { get; init; }
 }

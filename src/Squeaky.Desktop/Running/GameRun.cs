@@ -72,7 +72,10 @@ internal static class GameRun
         {
             host.AfterFrame += _ => KeyboardShortcuts.AfterFrame(world);
             exit = WindowHost.Run(host, new WindowRunOptions(options.Frames, options.Screenshots,
-                UseScriptedPointer: script is not null || bot is not null, StatusText: () => GameStatus.Describe(world)));
+                UseScriptedPointer: script is not null || bot is not null, StatusText: () => GameStatus.Describe(world))
+            {
+                Size = options.WindowSize,
+            });
         }
 
         var endState = GameStatus.State(world);
