@@ -19,4 +19,10 @@ internal sealed record RunOptions
     public bool Debug { get; init; }
     public bool ShowHand { get; init; }
     public (int Width, int Height)? WindowSize { get; init; }
+    public string? ReportPath { get; init; }
+    public string? AudioOutPath { get; init; }
+    public string? FrameTimesPath { get; init; }
+
+    /// <summary>"main", "studio" or the path of a scene file.</summary>
+    public string Scene { get; init; } = GameScenes.MainName;
 }

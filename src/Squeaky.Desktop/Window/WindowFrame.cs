@@ -13,11 +13,13 @@ namespace Squeaky.Desktop.Window;
 internal sealed class WindowFrame(SceneRenderer renderer, WindowRunOptions options) : IRenderer
 {
     private readonly Overlay _overlay = new();
-    private long _frameStarted = Stopwatch.GetTimestamp();
     private double _workMilliseconds;
 
     /// <summary>The run's 0-based frame, for screenshots.</summary>
     public int Frame { get; set; }
+
+    /// <summary>When the frame's work began (before the host's BeforeFrame), for its CPU time.</summary>
+    public long FrameStarted { get; set; }
 
     /// <summary>Escape was pressed (through the world's input, which a script can drive too).</summary>
     public bool QuitAsked { get; private set; }
@@ -30,12 +32,12 @@ internal sealed class WindowFrame(SceneRenderer renderer, WindowRunOptions optio
 
         Raylib.BeginDrawing();
         renderer.Render(world);
-        if (_overlay.ShowStats) _overlay.Draw(renderer.Font, options.StatusText?.Invoke(), renderer.Stats, _workMilliseconds);
+        _overlay.Draw(renderer.Font, _overlay.ShowStats ? options.StatusText?.Invoke() : null, renderer.Stats, _workMilliseconds);
         if (options.Screenshots.TryGetValue(Frame, out var path)) Screenshot.Save(path);
         if (WindowHost.Pressed(world, options, KeySet.F12, KeyboardKey.F12)) Screenshot.Save($"squeaky-{Frame}.png");
-        _workMilliseconds = Stopwatch.GetElapsedTime(_frameStarted).TotalMilliseconds;
+        _workMilliseconds = Stopwatch.GetElapsedTime(FrameStarted).TotalMilliseconds;
+        _overlay.AddFrameTime(_workMilliseconds);
+        options.FrameTime?.Invoke(_workMilliseconds);
         Raylib.EndDrawing();
-        // Work time runs from the end of one frame's wait to the next frame's drawing.
-        _frameStarted = Stopwatch.GetTimestamp();
     }
 }

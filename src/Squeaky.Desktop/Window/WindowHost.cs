@@ -1,6 +1,9 @@
 using Raylib_cs;
+using System.Diagnostics;
+using Squeaky.Desktop.Window.Audio;
 using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Input;
+using Squeaky.Platform.Rendering.Gpu;
 
 namespace Squeaky.Desktop.Window;
 
@@ -46,7 +49,19 @@ public static class WindowHost
             using var renderer = new SceneRenderer();
             var window = new WindowFrame(renderer, options);
             host.Renderer = window;
-            RunFrames(host, options, window);
+            // GPU work of the game runs on this window's context while it is open.
+            var graphics = host.World.Service<Graphics>();
+            var headlessDevice = graphics.Device;
+            graphics.Device = renderer.Graphics;
+            using var speaker = Speaker.Open(host.World);
+            try
+            {
+                RunFrames(host, options, window);
+            }
+            finally
+            {
+                graphics.Device = headlessDevice;
+            }
             return 0;
         }
         finally
@@ -69,6 +84,7 @@ public static class WindowHost
             world.Screen.Width = Raylib.GetScreenWidth();
             world.Screen.Height = Raylib.GetScreenHeight();
             window.Frame = frame;
+            window.FrameStarted = Stopwatch.GetTimestamp();
             host.RunFrame();
         }
     }

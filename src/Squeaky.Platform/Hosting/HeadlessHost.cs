@@ -76,5 +76,6 @@ public sealed class HeadlessHost : IDisposable
     {
         World.Shutdown();
         World.Prefs.Flush();
+        World.Prefs.WaitForWrites();
     }
 }
