@@ -46,7 +46,7 @@ internal static class GameRun
         try
         {
             // Both shipped scenes are always there, so the game's debug panel can open the studio.
-            world.Scenes.Add(GameScenes.Main());
+            world.Scenes.Add(SceneSwitches.Game(options));
             world.Scenes.Add(GameScenes.Studio());
             var sceneIndex = options.Scene switch
             {
@@ -71,7 +71,10 @@ internal static class GameRun
                 host.AfterFrame += _ => KeyboardShortcuts.AfterFrame(world);
                 exit = WindowHost.Run(host, new WindowRunOptions(options.Frames, options.Screenshots,
                     UseScriptedPointer: script is not null || bot is not null, StatusText: () => GameStatus.Describe(world),
-                    FrameTime: frameTimes is null ? null : frameTimes.Add));
+                    FrameTime: frameTimes is null ? null : frameTimes.Add)
+                {
+                    Size = options.WindowSize,
+                });
             }
             var endState = GameStatus.State(world);
             host.Dispose();
