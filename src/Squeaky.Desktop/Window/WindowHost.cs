@@ -95,12 +95,14 @@ public static class WindowHost
             overlay.Draw(renderer.Font, StatusText?.Invoke(), renderer.Stats, workMilliseconds);
             if (options.Screenshots.TryGetValue(frame, out var path)) Screenshot.Save(path);
             if (Pressed(world, options, KeySet.F12, KeyboardKey.F12)) Screenshot.Save($"squeaky-{frame}.png");
+            Raylib.EndDrawing();
+            // The frame's cost up to here, the swap included; the wait for the next frame comes after.
             workMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             overlay.AddFrameTime(workMilliseconds);
             options.FrameTime?.Invoke(workMilliseconds);
-            Raylib.EndDrawing();
 
             afterFrame(frame);
+            pacer.WaitForNextFrame();
         }
     }
 

@@ -1,7 +1,10 @@
 using Squeaky.Game.Feel;
 using Squeaky.Game.Settings;
+using Squeaky.Game.Tests.Cleaning;
 using Squeaky.Game.Tests.Support;
+using System.Numerics;
 using Squeaky.Platform.Audio;
+using Squeaky.Platform.Painting;
 using Squeaky.Platform.Scene;
 using Squeaky.Platform.UI;
 
@@ -109,6 +112,23 @@ public sealed class GameSoundsTests
     }
 
     [Fact]
+    public void Every_part_that_comes_clean_dings_once()
+    {
+        using var game = new Session();
+        game.Start();
+        game.Test.RunFrames(2);
+        var tracker = Assert.Single(game.Test.World.FindAll<PartCleanTracker>());
+        var model = LevelManager.Instance!.PlayerController!.Paintable!;
+
+        // One stroke big enough to wash the whole model, as the spray's own strokes are queued.
+        game.Test.World.Service<StrokeStep>().Queue(() => SphereStroke.Paint(model.Mask, System.Numerics.Vector3.Zero, 100f, 1f, 1f));
+        game.Test.RunFrames(3);
+
+        Assert.True(tracker.PartCount > 1, $"{tracker.PartCount} parts");
+        Assert.Equal(tracker.PartCount, game.OneShots.Count(n => n == "part-ding"));
+    }
+
+    [Fact]
     public void Payments_clink_at_most_once_per_interval_and_only_during_an_attempt()
     {
         using var game = new Session();
@@ -149,20 +169,30 @@ public sealed class GameSoundsTests
     }
 
     [Fact]
-    public void Every_button_that_fires_clicks_and_one_that_is_not_interactable_stays_quiet()
+    public void Every_button_that_fires_clicks_and_one_that_cannot_fire_stays_quiet()
     {
         using var game = new Session();
-        var page = game.Test.Object("Page");
-        var button = page.AddComponent<Button>();
-        var greyed = game.Test.Object("Greyed").AddComponent<Button>();
+        var world = game.Test.World;
+        var canvas = game.Test.Object("TestCanvas");
+        canvas.AddComponent<Canvas>().sortOrder = 100;
+        Button AddButton(string name, Vector2 centre)
+        {
+            var obj = world.CreateObject(name, canvas.Transform);
+            var rect = obj.AddComponent<UIRect>();
+            rect.anchorMin = rect.anchorMax = Vector2.Zero;
+            rect.anchoredPosition = centre;
+            rect.size = new Vector2(120, 60);
+            obj.AddComponent<Image>();
+            return obj.AddComponent<Button>();
+        }
+        var button = AddButton("Live", new Vector2(100, 100));
+        var greyed = AddButton("Greyed", new Vector2(300, 100));
         greyed.Interactable = false;
-        game.Test.Object("Clicks").AddComponent<ButtonClicks>();
         game.Test.RunFrames(1);
 
-        button.Click();
-        greyed.Click();
-        page.SetActive(false);
-        button.Click();
+        Assert.True(button.Click());
+        Assert.False(greyed.Click());
+        game.Test.RunFrames(1);
 
         Assert.Equal(["button-click"], game.OneShots);
     }
