@@ -1,8 +1,8 @@
+using System.Numerics;
 using Squeaky.Game.Feel;
 using Squeaky.Game.Settings;
 using Squeaky.Game.Tests.Cleaning;
 using Squeaky.Game.Tests.Support;
-using System.Numerics;
 using Squeaky.Platform.Audio;
 using Squeaky.Platform.Painting;
 using Squeaky.Platform.Scene;
@@ -172,26 +172,27 @@ public sealed class GameSoundsTests
     public void Every_button_that_fires_clicks_and_one_that_cannot_fire_stays_quiet()
     {
         using var game = new Session();
-        var world = game.Test.World;
-        var canvas = game.Test.Object("TestCanvas");
+        var canvas = game.Test.Object("Canvas");
         canvas.AddComponent<Canvas>().sortOrder = 100;
-        Button AddButton(string name, Vector2 centre)
+        Button AddButton(string name, float x)
         {
-            var obj = world.CreateObject(name, canvas.Transform);
+            var obj = game.Test.World.CreateObject(name, canvas.Transform);
             var rect = obj.AddComponent<UIRect>();
             rect.anchorMin = rect.anchorMax = Vector2.Zero;
-            rect.anchoredPosition = centre;
-            rect.size = new Vector2(120, 60);
+            rect.anchoredPosition = new Vector2(x, 480);
+            rect.size = new Vector2(100, 60);
             obj.AddComponent<Image>();
             return obj.AddComponent<Button>();
         }
-        var button = AddButton("Live", new Vector2(100, 100));
-        var greyed = AddButton("Greyed", new Vector2(300, 100));
+        var button = AddButton("Page", 150);
+        var greyed = AddButton("Greyed", 390);
         greyed.Interactable = false;
         game.Test.RunFrames(1);
 
         Assert.True(button.Click());
         Assert.False(greyed.Click());
+        button.SceneObject.SetActive(false);
+        Assert.False(button.Click());
         game.Test.RunFrames(1);
 
         Assert.Equal(["button-click"], game.OneShots);
