@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Reflection;
 using Squeaky.Desktop.Running;
+using Squeaky.Platform.Audio;
 using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Scene.Loading;
 
@@ -80,6 +81,10 @@ internal static class CommandLine
                 throw new UsageException("--screenshot needs a window; drop --headless");
             if (options.Autoplay && options.InputScript is not null)
                 throw new UsageException("--autoplay and --input both drive the pointer; pick one");
+            if (options.Headless && options.AudioOutPath is not null && options.Frames * (double)options.DeltaTime > WavFileOutput.MaxSeconds)
+                throw new UsageException(
+                    $"--audio-out holds at most {WavFileOutput.MaxSeconds.ToString("0", CultureInfo.InvariantCulture)} s of sound; " +
+                    $"this run is {(options.Frames * (double)options.DeltaTime)?.ToString("0", CultureInfo.InvariantCulture)} s of game time");
             if (options.Headless && options.FrameTimesPath is not null)
                 throw new UsageException("--frame-times measures window frames; drop --headless");
             return GameRun.Execute(options);
