@@ -24,6 +24,8 @@ internal sealed unsafe class MeshPass : IDisposable
     private static readonly int MaskTextureId = Material.PropertyToId("_MaskTex");
     private static readonly int GrimeTextureId = Material.PropertyToId("_GrimeTex");
     private static readonly int GrimeColorId = Material.PropertyToId("_GrimeColor");
+    private static readonly int DirtGlowId = Material.PropertyToId("_DirtGlow");
+    private static readonly int DirtGlowTimeId = Material.PropertyToId("_DirtGlowTime");
 
     private readonly MeshShader _lit = new("lit.fs");
     private readonly MeshShader _unlit = new("unlit.fs");
@@ -106,6 +108,8 @@ internal sealed unsafe class MeshPass : IDisposable
         Uniforms.Set(shader.GrimeColor, material.GetColor(GrimeColorId));
         Uniforms.SetTexture(shader.MaskTexture, 1, TextureId(material.GetTexture(MaskTextureId), _clearTexture, frame));
         Uniforms.SetTexture(shader.GrimeTexture, 2, TextureId(material.GetTexture(GrimeTextureId), Rlgl.GetTextureIdDefault(), frame));
+        Uniforms.Set(shader.DirtGlow, material.GetFloat(DirtGlowId));
+        Uniforms.Set(shader.DirtGlowTime, material.GetFloat(DirtGlowTimeId));
 
         mesh.Bind();
         IndexedDraw.Triangles(range.IndexStart, range.IndexCount);

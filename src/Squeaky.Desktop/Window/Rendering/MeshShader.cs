@@ -20,6 +20,8 @@ internal sealed class MeshShader : IDisposable
         GrimeColor = _program.Location("u_grimeColor");
         MaskTexture = _program.Location("u_maskTex");
         GrimeTexture = _program.Location("u_grimeTex");
+        DirtGlow = _program.Location("u_dirtGlow");
+        DirtGlowTime = _program.Location("u_dirtGlowTime");
         LightDirection = _program.Location("u_lightDirection");
         LightColor = _program.Location("u_lightColor");
         Ambient = _program.Location("u_ambient");
@@ -37,6 +39,8 @@ internal sealed class MeshShader : IDisposable
     public int GrimeColor { get; }
     public int MaskTexture { get; }
     public int GrimeTexture { get; }
+    public int DirtGlow { get; }
+    public int DirtGlowTime { get; }
     public int LightDirection { get; }
     public int LightColor { get; }
     public int Ambient { get; }
