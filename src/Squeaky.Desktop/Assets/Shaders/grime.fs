@@ -42,8 +42,8 @@ void main()
     if (u_dirtGlow > 0.0)
     {
         vec3 complement = normalize(1.0 - cleanBase.rgb + 0.15);
-        float pulse = 0.6 + 0.4 * sin(u_dirtGlowTime * 2.4);
-        surface += toLinear(complement) * dirt * u_dirtGlow * pulse * 0.9;
+        float pulse = 0.55 + 0.45 * sin(u_dirtGlowTime * 2.4);
+        surface += toLinear(complement) * dirt * u_dirtGlow * pulse * 0.6;
     }
 
     fragColor = vec4(finish(surface, v_worldPosition), cleanBase.a);
