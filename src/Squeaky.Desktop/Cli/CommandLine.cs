@@ -26,10 +26,12 @@ internal static class CommandLine
         var report = new Option<string?>("--report") { Description = "Write a JSON balancing report of the run (attempts, times, money, upgrades per level) to FILE." };
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the run's mixed sound to FILE.wav (44.1 kHz, 16-bit, game clock)." };
         var frameTimes = new Option<string?>("--frame-times") { Description = "Write each window frame's CPU time in ms to FILE, one a line." };
+        var debug = new Option<bool>("--debug") { Description = "Show the tester's win-level and restart buttons during an attempt." };
+        var showHand = new Option<bool>("--show-hand") { Description = "Draw a hand under the pointer (for recording videos)." };
 
         var root = new RootCommand("Squeaky: spin the dirty model, spray it clean before the tank runs dry.")
         {
-            headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay, report, audioOut, frameTimes,
+            headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay, report, audioOut, frameTimes, debug, showHand,
         };
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
@@ -58,6 +60,8 @@ internal static class CommandLine
                 ReportPath = parse.GetValue(report) is { Length: > 0 } reportPath ? Path.GetFullPath(reportPath) : null,
                 AudioOutPath = parse.GetValue(audioOut),
                 FrameTimesPath = parse.GetValue(frameTimes),
+                Debug = parse.GetValue(debug),
+                ShowHand = parse.GetValue(showHand),
             };
             if (options.Headless && options.Screenshots.Count > 0)
                 throw new UsageException("--screenshot needs a window; drop --headless");

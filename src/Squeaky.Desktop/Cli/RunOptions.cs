@@ -17,4 +17,6 @@ internal sealed record RunOptions
     public string? ReportPath { get; init; }
     public string? AudioOutPath { get; init; }
     public string? FrameTimesPath { get; init; }
+    public bool Debug { get; init; }
+    public bool ShowHand { get; init; }
 }

@@ -61,7 +61,7 @@ internal static class GameRun
         if (audioOut is not null) world.Service<AudioSystem>().AddOutput(audioOut);
         using var frameTimes = options.FrameTimesPath is { } timesPath ? new FrameTimeFile(CreateOutput(timesPath, "--frame-times")) : null;
 
-        world.Scenes.Add(GameScenes.Main());
+        world.Scenes.Add(SceneSwitches.Game(options));
         world.LoadSceneNow(0);
 
         var script = steps is null ? null : new ScriptRunner(steps, world, pointer, [typeof(GameEvents).Assembly]);

@@ -52,8 +52,9 @@ public sealed class PlayerController : Component
         var input = World.Input;
         var body = paintableParentBody.IsAlive() ? paintableParentBody : null;
         // A press catches the model, so it no longer spins on from the last drag.
-        if (input.PrimaryPressed && body is not null) body.AngularVelocity = Vector3.Zero;
-        _fingerDown = input.PrimaryHeld;
+        // A press that the UI took is the UI's: it neither catches nor turns the model.
+        if (input.PrimaryPressed && !input.PressTakenByUi && body is not null) body.AngularVelocity = Vector3.Zero;
+        _fingerDown = input.PrimaryHeld && !input.PressTakenByUi;
         if (!_fingerDown || body is null) return;
         var h = input.GetAxis("Mouse X");
         var v = input.GetAxis("Mouse Y");

@@ -30,6 +30,7 @@ public static class GameScenes
         var assets = new AssetLibrary();
         assets.RegisterTexture("GrimeNoise", () => GrimeNoise.Shared);
         Squeaky.Game.Models.ModelAssets.Register(assets);
+        Squeaky.Game.UI.Icons.IconArt.Register(assets);
         return assets;
     }
 }

@@ -26,7 +26,8 @@ public sealed class InputScriptException(string message) : Exception(message);
 
 /// <summary>
 /// The `--input` file: a JSON array of steps such as {"frame":10,"pointer":"down","x":0.5,"y":0.4} or
-/// {"frame":12,"invoke":"PlayerController.StartGame"}. Strict: anything unexpected names its step.
+/// {"frame":12,"invoke":"PlayerController.StartGame"}, {"frame":20,"click":"Menus/Home/Start"} or
+/// {"frame":21,"snapshot":"ui"}. Strict: anything unexpected names its step.
 /// </summary>
 public static class InputScript
 {
@@ -64,7 +65,10 @@ public static class InputScript
             throw Fail("\"frame\" must be a whole number of at least 0");
         var hasPointer = element.TryGetProperty("pointer", out var pointer);
         var hasInvoke = element.TryGetProperty("invoke", out var invoke);
-        if (hasPointer == hasInvoke) throw Fail("a step has exactly one action, \"pointer\" or \"invoke\"");
+        var uiActions = UiScriptSteps.Actions.Where(a => element.TryGetProperty(a, out _)).ToArray();
+        if ((hasPointer ? 1 : 0) + (hasInvoke ? 1 : 0) + uiActions.Length != 1)
+            throw Fail("a step has exactly one action, \"pointer\", \"invoke\", \"click\" or \"snapshot\"");
+        if (uiActions.Length == 1) return UiScriptSteps.Parse(element, uiActions[0], index, frame, Fail)!;
         var allowed = hasPointer ? new[] { "frame", "pointer", "x", "y" } : ["frame", "invoke"];
         foreach (var p in element.EnumerateObject())
             if (!allowed.Contains(p.Name)) throw Fail($"unknown key \"{p.Name}\"");

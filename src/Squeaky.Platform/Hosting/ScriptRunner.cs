@@ -6,15 +6,19 @@ namespace Squeaky.Platform.Hosting;
 
 /// <summary>
 /// Plays an input script into a world: pointer steps drive the scripted pointer, invoke steps call a public
-/// parameterless method, as a player pressing a control would. A step whose target is missing stops the run.
+/// parameterless method, as a player pressing a control would; click and snapshot steps act on the UI (snapshots
+/// go to the trace). A step whose target is missing stops the run.
 /// </summary>
-public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, World world, ScriptedPointer pointer, IReadOnlyList<Assembly> assemblies)
+public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, World world, ScriptedPointer pointer, IReadOnlyList<Assembly> assemblies,
+    TraceWriter? trace = null)
 {
+    private readonly UiScriptActions _ui = new(world, pointer, trace);
     private int _next;
 
     /// <summary>Applies every step due at the start of <paramref name="frame"/>.</summary>
     public void BeforeFrame(int frame)
     {
+        _ui.BeforeFrame(frame);
         while (_next < steps.Count && steps[_next].Frame <= frame)
         {
             var step = steps[_next++];
@@ -28,6 +32,12 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, World world, S
                     break;
                 case InvokeStep i:
                     Invoke(i);
+                    break;
+                case ClickStep c:
+                    _ui.Click(c);
+                    break;
+                case SnapshotStep s:
+                    _ui.Snapshot(s);
                     break;
             }
         }

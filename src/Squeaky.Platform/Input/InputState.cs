@@ -35,6 +35,15 @@ public sealed class InputState
     /// <summary>Pointer movement since the last frame, in pixels.</summary>
     public Vector2 PointerDelta => _hasPrevious ? _current.Position - _previous.Position : Vector2.Zero;
 
+    /// <summary>
+    /// The press now held (or released this frame) landed on UI that catches the pointer: it belongs to the UI, and
+    /// drags that turn the game world ignore it. False while no UI routes the pointer.
+    /// </summary>
+    public bool PressTakenByUi { get; internal set; }
+
+    /// <summary>The pointer is over UI that catches it.</summary>
+    public bool PointerOverUi { get; internal set; }
+
     public bool KeyPressed(KeySet key) => (_current.Keys & key) != 0 && (_previous.Keys & key) == 0;
 
     /// <summary>A named axis; unknown names read 0.</summary>

@@ -9,4 +9,5 @@ public enum KeySet
     Enter = 2,
     F3 = 4,
     F12 = 8,
+    Space = 16,
 }

@@ -7,7 +7,7 @@ using Squeaky.Platform.Time;
 namespace Squeaky.Platform.Scene;
 
 /// <summary>
-/// One loaded scene, its services and the frame loop. A frame: input, fixed physics steps with their hooks,
+/// One loaded scene, its services and the frame loop. A frame: input and UI pointer routing, fixed physics steps with their hooks,
 /// first-frame hooks, frame hooks, late frame hooks, frame systems (tweens, particles), then deferred destruction and scene loads.
 /// Drawing is the host's business.
 /// </summary>
@@ -26,6 +26,7 @@ public sealed class World
     private readonly Dictionary<Type, IWorldService> _services = [];
     private readonly List<IFixedStepSystem> _fixedSystems = [];
     private readonly List<IFrameSystem> _frameSystems = [];
+    private readonly List<IInputSystem> _inputSystems = [];
     private readonly WorldRandom _hookShuffle;
     private int _batchDepth;
     private int? _pendingSceneLoad;
@@ -89,6 +90,7 @@ public sealed class World
         var service = (T)Activator.CreateInstance(typeof(T), this)!;
         _services[typeof(T)] = service;
         if (service is IFixedStepSystem fixedSystem) _fixedSystems.Add(fixedSystem);
+        if (service is IInputSystem inputSystem) _inputSystems.Add(inputSystem);
         if (service is IFrameSystem frameSystem)
         {
             _frameSystems.Add(frameSystem);
@@ -246,6 +248,7 @@ public sealed class World
     {
         using var current = MakeCurrent();
         Input.BeginFrame();
+        for (var i = 0; i < _inputSystems.Count; i++) _inputSystems[i].AfterInput();
 
         _fixedAccumulator += deltaTime;
         var step = Time.FixedDeltaTime;

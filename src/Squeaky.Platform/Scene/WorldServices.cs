@@ -17,3 +17,9 @@ public interface IFrameSystem
 
     void FrameStep(float deltaTime);
 }
+
+/// <summary>A subsystem stepped right after input is polled, before the physics steps: UI pointer routing.</summary>
+public interface IInputSystem
+{
+    void AfterInput();
+}

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Squeaky.Game.Tests.Support;
 using Squeaky.Platform.Painting;
+using Squeaky.Platform.UI;
 
 namespace Squeaky.Game.Tests.Level;
 
@@ -80,6 +81,38 @@ public sealed class PlayerControllerTests
         Assert.True(spin.Length() > 0, "the drag did not turn the model");
         var expected = Vector3.Normalize(new Vector3(x, y, z));
         Assert.True(Vector3.Distance(expected, Vector3.Normalize(spin)) < 1e-4f, $"turned about {spin}, expected {expected}");
+    }
+
+    [Theory]
+    [InlineData(true, false)] // a press on a button belongs to the UI
+    [InlineData(false, true)] // a group that lets the pointer through leaves the press to the model
+    public void ADragThatStartsOnUiThatCatchesThePointerNeitherCatchesNorTurnsTheModel(bool blocks, bool turns)
+    {
+        using var testWorld = new TestWorld();
+        var scene = LevelScene.Build(testWorld);
+        var canvas = testWorld.Object("Menus");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasGroup>().blocksPointer = blocks;
+        var button = testWorld.Object("Pause", canvas.Transform);
+        var rect = button.AddComponent<UIRect>();
+        rect.anchorMin = rect.anchorMax = Vector2.Zero;
+        rect.anchoredPosition = Centre;
+        rect.size = new Vector2(120, 60);
+        button.AddComponent<Image>();
+        button.AddComponent<Button>();
+        var pointer = testWorld.Host.Pointer;
+        pointer.Move(Centre);
+        testWorld.RunFrames(1);
+        scene.Player.StartGame();
+        scene.Body.AngularVelocity = Spin;
+
+        pointer.Press(Centre);
+        testWorld.RunFrames(1);
+        pointer.Move(Centre + new Vector2(200, 0)); // off the button, still the same press
+        testWorld.RunFrames(2);
+
+        if (turns) Assert.NotEqual(Spin, scene.Body.AngularVelocity);
+        else Assert.Equal(Spin, scene.Body.AngularVelocity);
     }
 
     [Fact]

@@ -11,13 +11,18 @@ public sealed class InputScriptTests
     [InlineData("[1]", "s.json: step 0: a step is an object")]
     [InlineData("""[{"pointer":"down","x":0,"y":0}]""", "s.json: step 0: \"frame\" must be a whole number of at least 0")]
     [InlineData("""[{"frame":-1,"pointer":"down","x":0,"y":0}]""", "s.json: step 0: \"frame\" must be a whole number of at least 0")]
-    [InlineData("""[{"frame":1}]""", "s.json: step 0: a step has exactly one action, \"pointer\" or \"invoke\"")]
-    [InlineData("""[{"frame":1,"pointer":"down","x":0,"y":0,"invoke":"A.B"}]""", "s.json: step 0: a step has exactly one action, \"pointer\" or \"invoke\"")]
+    [InlineData("""[{"frame":1}]""", "s.json: step 0: a step has exactly one action, \"pointer\", \"invoke\", \"click\" or \"snapshot\"")]
+    [InlineData("""[{"frame":1,"pointer":"down","x":0,"y":0,"invoke":"A.B"}]""", "s.json: step 0: a step has exactly one action, \"pointer\", \"invoke\", \"click\" or \"snapshot\"")]
     [InlineData("""[{"frame":1,"pointer":"tap","x":0,"y":0}]""", "s.json: step 0: unknown pointer action \"tap\" (down, move or up)")]
     [InlineData("""[{"frame":1,"pointer":"down","x":0}]""", "s.json: step 0: \"y\" must be a number (viewport units)")]
     [InlineData("""[{"frame":1,"pointer":"up","x":0,"y":0},{"frame":2,"invoke":"Nothing"}]""", "s.json: step 1: \"Nothing\" is not Type.Method")]
     [InlineData("""[{"frame":1,"invoke":"A.B","when":3}]""", "s.json: step 0: unknown key \"when\"")]
     [InlineData("[", "s.json: not valid JSON (line 1)")]
+    [InlineData("""[{"frame":1,"click":"A","snapshot":"ui"}]""", "s.json: step 0: a step has exactly one action, \"pointer\", \"invoke\", \"click\" or \"snapshot\"")]
+    [InlineData("""[{"frame":1,"click":3}]""", "s.json: step 0: \"click\" is a string")]
+    [InlineData("""[{"frame":1,"click":""}]""", "s.json: step 0: \"click\" names an object path such as \"Menus/Home/Start\"")]
+    [InlineData("""[{"frame":1,"click":"A","x":0.5}]""", "s.json: step 0: unknown key \"x\"")]
+    [InlineData("""[{"frame":1,"snapshot":"world"}]""", "s.json: step 0: unknown snapshot \"world\" (ui)")]
     public void A_malformed_script_names_its_step(string json, string message)
     {
         var error = Assert.Throws<InputScriptException>(() => InputScript.Parse(json, "s.json"));
