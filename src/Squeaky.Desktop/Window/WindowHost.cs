@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using Squeaky.Desktop.Window.Audio;
 using Squeaky.Platform.Input;
+using Squeaky.Platform.Rendering.Gpu;
 using Squeaky.Platform.Scene;
 
 namespace Squeaky.Desktop.Window;
@@ -47,8 +48,19 @@ public static class WindowHost
         {
             Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
             using var renderer = new SceneRenderer();
+            // GPU work of the game runs on this window's context while it is open.
+            var graphics = world.Service<Graphics>();
+            var headlessDevice = graphics.Device;
+            graphics.Device = renderer.Graphics;
             using var speaker = Speaker.Open(world);
-            RunFrames(world, options, beforeFrame, afterFrame, renderer);
+            try
+            {
+                RunFrames(world, options, beforeFrame, afterFrame, renderer);
+            }
+            finally
+            {
+                graphics.Device = headlessDevice;
+            }
             return 0;
         }
         finally

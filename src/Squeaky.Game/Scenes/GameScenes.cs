@@ -1,14 +1,36 @@
 using Squeaky.Platform.Painting;
+using Squeaky.Platform.Rendering.Gpu;
 using Squeaky.Platform.Scene;
 using Squeaky.Platform.Scene.Loading;
 
-/// <summary>The game's one scene, read from the scene file shipped inside the game assembly.</summary>
+/// <summary>The game's scenes, read from the scene files shipped inside the game assembly, or from a file on disk.</summary>
 public static class GameScenes
 {
     public const string MainFileName = "main.scene.json";
+    public const string StudioFileName = "studio.scene.json";
+    public const string MainName = "main";
+    public const string StudioName = "studio";
 
     /// <summary>The main scene, with the game's component types and procedural assets.</summary>
-    public static SceneSource Main() => new("main", world => Load(world, MainFileName, ReadEmbedded(MainFileName)));
+    public static SceneSource Main() => new(MainName, world => Load(world, MainFileName, ReadEmbedded(MainFileName)));
+
+    /// <summary>The paint studio: a level model to paint with soft brush strokes and turn with a joystick.</summary>
+    public static SceneSource Studio() => new(StudioName, world => Load(world, StudioFileName, ReadEmbedded(StudioFileName)));
+
+    /// <summary>A scene file on disk, read when the scene is built, with the same loader and assets as the shipped ones.</summary>
+    public static SceneSource FromFile(string path) => new(Path.GetFileName(path), world =>
+    {
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new SceneLoadException($"{path}: cannot read the scene file: {e.Message}");
+        }
+        Load(world, Path.GetFileName(path), json);
+    });
 
     /// <summary>Builds a scene file's objects into the world; a broken file throws one <see cref="SceneLoadException"/>.</summary>
     public static void Load(World world, string fileName, string json)
@@ -29,6 +51,8 @@ public static class GameScenes
     {
         var assets = new AssetLibrary();
         assets.RegisterTexture("GrimeNoise", () => GrimeNoise.Shared);
+        assets.RegisterShader(Shader.TexturePaint);
+        assets.RegisterShader(Shader.ExtendIslands);
         Squeaky.Game.Models.ModelAssets.Register(assets);
         Squeaky.Game.UI.Icons.IconArt.Register(assets);
         return assets;

@@ -87,10 +87,28 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, World world, S
         }
 
         var flags = BindingFlags.Public | (target is null ? BindingFlags.Static : BindingFlags.Instance);
-        var method = type.GetMethod(methodName, flags, Type.EmptyTypes)
+        var method = FindMethod(type, methodName, flags)
                      ?? throw Fail($"{type.Name} has no public parameterless method {methodName}");
+        if (method.ContainsGenericParameters) throw Fail($"{type.Name}.{methodName} is generic; a script calls plain methods only");
+        if (method.ReturnType.IsByRef || method.ReturnType.IsByRefLike || method.ReturnType.IsPointer)
+            throw Fail($"{type.Name}.{methodName} returns a value a script cannot take");
         using var current = world.MakeCurrent();
         method.Invoke(target, null);
+    }
+
+    /// <summary>The one public method of that name without parameters, or null; a generic one is found too, to be refused.</summary>
+    private static MethodInfo? FindMethod(Type type, string name, BindingFlags flags)
+    {
+        MethodInfo? found = null;
+        foreach (var m in type.GetMethods(flags))
+        {
+            if (m.Name != name || m.GetParameters().Length != 0) continue;
+            // A plain method wins over a generic one; of two hidden by name, the most derived is what a caller sees.
+            if (found is null || found.IsGenericMethodDefinition && !m.IsGenericMethodDefinition ||
+                found.IsGenericMethodDefinition == m.IsGenericMethodDefinition && m.DeclaringType!.IsSubclassOf(found.DeclaringType!))
+                found = m;
+        }
+        return found;
     }
 
     private static bool NameMatches(Type type, string name) => type.Name == name || type.FullName == name;

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Squeaky.Platform.Core;
+using Squeaky.Platform.Rendering.Gpu;
 
 namespace Squeaky.Platform.Rendering;
 
@@ -13,16 +14,22 @@ public sealed class Material
     public const string LitShader = "lit";
     public const string UnlitShader = "unlit";
     public const string GrimeShader = "grime";
+
+    /// <summary>Lit, with the colour of a painted mask ("_MaskTexture") laid over it by the mask's alpha.</summary>
+    public const string PaintedShader = "painted";
     public const string MainColor = "_Color";
     public const string MainTexture = "_MainTex";
+    /// <summary>1 draws a grime material's dirt in the high-contrast striped look, 0 in its own colour.</summary>
+    public const string HighContrastGrime = "_HighContrast";
 
     private static readonly ConcurrentDictionary<string, int> Ids = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<int, string> Names = new();
     private static int _nextId;
 
     private readonly Dictionary<int, Color> _colors = [];
     private readonly Dictionary<int, float> _floats = [];
     private readonly Dictionary<int, Vector4> _vectors = [];
-    private readonly Dictionary<int, ITextureSource> _textures = [];
+    private readonly Dictionary<int, ITexture> _textures = [];
 
     public Material(string name, string shader = LitShader)
     {
@@ -30,11 +37,24 @@ public sealed class Material
         Shader = shader;
     }
 
+    /// <summary>A material of a shader asset, named after it.</summary>
+    public Material(Shader shader) : this(shader.Name, shader.Name)
+    {
+    }
+
     public string Name { get; }
 
     public string Shader { get; set; }
 
-    public static int PropertyToId(string name) => Ids.GetOrAdd(name, _ => Interlocked.Increment(ref _nextId));
+    public static int PropertyToId(string name) => Ids.GetOrAdd(name, static n =>
+    {
+        var id = Interlocked.Increment(ref _nextId);
+        Names[id] = n;
+        return id;
+    });
+
+    /// <summary>The name an identifier was made from, or null for one that <see cref="PropertyToId"/> never gave.</summary>
+    public static string? PropertyName(int id) => Names.GetValueOrDefault(id);
 
     public Color Color
     {
@@ -57,16 +77,41 @@ public sealed class Material
     public Vector4 GetVector(string name) => GetVector(PropertyToId(name));
     public Vector4 GetVector(int id) => _vectors.TryGetValue(id, out var v) ? v : Vector4.Zero;
 
-    public void SetTexture(string name, ITextureSource? value) => SetTexture(PropertyToId(name), value);
-    public void SetTexture(int id, ITextureSource? value)
+    public void SetTexture(string name, ITexture? value) => SetTexture(PropertyToId(name), value);
+    public void SetTexture(int id, ITexture? value)
     {
         if (value is null) _textures.Remove(id);
         else _textures[id] = value;
     }
-    public ITextureSource? GetTexture(string name) => GetTexture(PropertyToId(name));
-    public ITextureSource? GetTexture(int id) => _textures.TryGetValue(id, out var t) ? t : null;
+    public ITexture? GetTexture(string name) => GetTexture(PropertyToId(name));
+    public ITexture? GetTexture(int id) => _textures.TryGetValue(id, out var t) ? t : null;
+
+    // The property tables by identifier, for devices that bind them all without allocating.
+    internal Dictionary<int, Color> Colors => _colors;
+    internal Dictionary<int, float> Floats => _floats;
+    internal Dictionary<int, Vector4> Vectors => _vectors;
+    internal Dictionary<int, ITexture> Textures => _textures;
+
+    /// <summary>True when one of the texture properties is <paramref name="texture"/>.</summary>
+    public bool Samples(ITexture texture)
+    {
+        foreach (var t in _textures.Values)
+            if (ReferenceEquals(t, texture)) return true;
+        return false;
+    }
 
     public bool HasFloat(string name) => _floats.ContainsKey(PropertyToId(name));
+
+    /// <summary>Every property set, by name: floats, <see cref="Vector4"/>s, colours and textures as they stand now.</summary>
+    public Dictionary<string, object> PropertyValues()
+    {
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var (k, v) in _colors) values[PropertyName(k)!] = v;
+        foreach (var (k, v) in _floats) values[PropertyName(k)!] = v;
+        foreach (var (k, v) in _vectors) values[PropertyName(k)!] = v;
+        foreach (var (k, v) in _textures) values[PropertyName(k)!] = v;
+        return values;
+    }
 
     /// <summary>A copy with its own property values, for per-instance tweaks.</summary>
     public Material Copy(string? name = null)

@@ -4,10 +4,8 @@ namespace Squeaky.Platform.Rendering;
 /// An RGBA8 picture kept on the CPU, row 0 at v = 0. Writers report the rows they changed so the desktop can
 /// upload just those.
 /// </summary>
-public interface ITextureSource
+public interface ITextureSource : ITexture
 {
-    int Width { get; }
-    int Height { get; }
     ReadOnlySpan<byte> Pixels { get; }
 
     /// <summary>The rows changed since the last call; false when none changed.</summary>

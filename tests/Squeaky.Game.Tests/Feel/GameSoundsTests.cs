@@ -1,3 +1,4 @@
+using System.Numerics;
 using Squeaky.Game.Feel;
 using Squeaky.Game.Settings;
 using Squeaky.Game.Tests.Support;
@@ -135,7 +136,7 @@ public sealed class GameSoundsTests
     {
         using var game = new Session();
         game.Start();
-        var gauge = game.Test.World.FindByPath("HUD/WaterGauge")!.GetComponent<Slider>()!;
+        var gauge = game.Test.World.FindByPath("Menus/InGame/WaterBar/WaterGauge")!.GetComponent<Slider>()!;
         var tickedAt = -1f;
         game.Test.Host.RunUntil(() =>
         {
@@ -152,17 +153,28 @@ public sealed class GameSoundsTests
     public void Every_button_that_fires_clicks_and_one_that_is_not_interactable_stays_quiet()
     {
         using var game = new Session();
-        var page = game.Test.Object("Page");
-        var button = page.AddComponent<Button>();
-        var greyed = game.Test.Object("Greyed").AddComponent<Button>();
+        var canvas = game.Test.Object("Canvas");
+        canvas.AddComponent<Canvas>().sortOrder = 100;
+        Button AddButton(string name, float x)
+        {
+            var obj = game.Test.World.CreateObject(name, canvas.Transform);
+            var rect = obj.AddComponent<UIRect>();
+            rect.anchorMin = rect.anchorMax = Vector2.Zero;
+            rect.anchoredPosition = new Vector2(x, 480);
+            rect.size = new Vector2(100, 60);
+            obj.AddComponent<Image>();
+            return obj.AddComponent<Button>();
+        }
+        var button = AddButton("Page", 150);
+        var greyed = AddButton("Greyed", 390);
         greyed.Interactable = false;
         game.Test.Object("Clicks").AddComponent<ButtonClicks>();
         game.Test.RunFrames(1);
 
-        button.Click();
-        greyed.Click();
-        page.SetActive(false);
-        button.Click();
+        Assert.True(button.Click());
+        Assert.False(greyed.Click());
+        button.SceneObject.SetActive(false);
+        Assert.False(button.Click());
 
         Assert.Equal(["button-click"], game.OneShots);
     }

@@ -138,6 +138,7 @@ public sealed class GameSettingsTests
             Assert.Equal(1, test.Prefs.GetInt("LevelIndex", -1));
             // A clean quit flushes; the next start reads the file (the test world removes its own folder).
             test.Prefs.Flush();
+            test.Prefs.WaitForWrites();
             File.Copy(Path.Combine(folder, "prefs.json"), Path.Combine(next, "prefs.json"));
         }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering;
+using Squeaky.Platform.Rendering.Gpu;
 using Material = Squeaky.Platform.Rendering.Material;
 
 namespace Squeaky.Desktop.Window;
@@ -26,20 +27,25 @@ internal sealed unsafe class MeshPass : IDisposable
     private static readonly int GrimeColorId = Material.PropertyToId("_GrimeColor");
     private static readonly int DirtGlowId = Material.PropertyToId("_DirtGlow");
     private static readonly int DirtGlowTimeId = Material.PropertyToId("_DirtGlowTime");
+    private static readonly int HighContrastId = Material.PropertyToId(Material.HighContrastGrime);
+    private static readonly int PaintedMaskId = Material.PropertyToId("_MaskTexture");
 
     private readonly MeshShader _lit = new("lit.fs");
     private readonly MeshShader _unlit = new("unlit.fs");
     private readonly MeshShader _grime = new("grime.fs");
+    private readonly MeshShader _painted = new("painted.fs");
     private readonly MeshUploads _meshes = new();
     private readonly TextureUploads _textures;
+    private readonly GlGraphicsDevice _gpu;
     private readonly uint _clearTexture;
     private readonly List<PendingDraw> _seeThrough = [];
 
     private readonly record struct PendingDraw(MeshRenderer Renderer, GpuMesh Mesh, SubMesh Range, Material Material);
 
-    public MeshPass(TextureUploads textures)
+    public MeshPass(TextureUploads textures, GlGraphicsDevice gpu)
     {
         _textures = textures;
+        _gpu = gpu;
         // An absent dirt mask means a clean surface: sample transparent, not raylib's white.
         uint clear = 0;
         _clearTexture = Rlgl.LoadTexture(&clear, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -93,6 +99,7 @@ internal sealed unsafe class MeshPass : IDisposable
         {
             Material.UnlitShader => _unlit,
             Material.GrimeShader => _grime,
+            Material.PaintedShader => _painted,
             _ => _lit,
         };
         shader.Use(frame, view, light);
@@ -106,7 +113,9 @@ internal sealed unsafe class MeshPass : IDisposable
         Uniforms.Set(shader.Glossiness, material.HasFloat(GlossinessName) ? material.GetFloat(GlossinessId) : DefaultGlossiness);
         Uniforms.SetTexture(shader.MainTexture, 0, TextureId(material.GetTexture(MainTextureId), Rlgl.GetTextureIdDefault(), frame));
         Uniforms.Set(shader.GrimeColor, material.GetColor(GrimeColorId));
-        Uniforms.SetTexture(shader.MaskTexture, 1, TextureId(material.GetTexture(MaskTextureId), _clearTexture, frame));
+        var maskId = shader == _painted ? PaintedMaskId : MaskTextureId;
+        Uniforms.SetTexture(shader.MaskTexture, 1, TextureId(material.GetTexture(maskId), _clearTexture, frame));
+        Uniforms.Set(shader.HighContrast, material.GetFloat(HighContrastId));
         Uniforms.SetTexture(shader.GrimeTexture, 2, TextureId(material.GetTexture(GrimeTextureId), Rlgl.GetTextureIdDefault(), frame));
         Uniforms.Set(shader.DirtGlow, material.GetFloat(DirtGlowId));
         Uniforms.Set(shader.DirtGlowTime, material.GetFloat(DirtGlowTimeId));
@@ -116,8 +125,12 @@ internal sealed unsafe class MeshPass : IDisposable
         stats.DrawCalls++;
     }
 
-    private uint TextureId(ITextureSource? source, uint fallback, int frame) =>
-        source is null ? fallback : _textures.Get(source, frame).Id;
+    private uint TextureId(ITexture? texture, uint fallback, int frame) => texture switch
+    {
+        ITextureSource picture => _textures.Get(picture, frame).Id,
+        RenderTexture rendered when !rendered.IsReleased => _gpu.TextureId(rendered),
+        _ => fallback,
+    };
 
     public void Dispose()
     {
@@ -126,5 +139,6 @@ internal sealed unsafe class MeshPass : IDisposable
         _lit.Dispose();
         _unlit.Dispose();
         _grime.Dispose();
+        _painted.Dispose();
     }
 }

@@ -22,6 +22,7 @@ internal sealed class MeshShader : IDisposable
         GrimeTexture = _program.Location("u_grimeTex");
         DirtGlow = _program.Location("u_dirtGlow");
         DirtGlowTime = _program.Location("u_dirtGlowTime");
+        HighContrast = _program.Location("u_highContrast");
         LightDirection = _program.Location("u_lightDirection");
         LightColor = _program.Location("u_lightColor");
         Ambient = _program.Location("u_ambient");
@@ -41,6 +42,7 @@ internal sealed class MeshShader : IDisposable
     public int GrimeTexture { get; }
     public int DirtGlow { get; }
     public int DirtGlowTime { get; }
+    public int HighContrast { get; }
     public int LightDirection { get; }
     public int LightColor { get; }
     public int Ambient { get; }

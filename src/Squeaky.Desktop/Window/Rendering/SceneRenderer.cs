@@ -26,12 +26,16 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         IndexedDraw.Load();
         Font = new UiFont();
         _sky = new SkyPass();
-        _meshes = new MeshPass(_textures);
+        Graphics = new GlGraphicsDevice();
+        _meshes = new MeshPass(_textures, Graphics);
         _particles = new ParticlePass();
         _ui = new UiPass(Font, _textures);
     }
 
     public UiFont Font { get; }
+
+    /// <summary>The GPU device of this window, whose render textures the meshes can show.</summary>
+    public GlGraphicsDevice Graphics { get; }
 
     public FrameStats Stats { get; } = new();
 
@@ -66,6 +70,7 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
     {
         _particles.Dispose();
         _meshes.Dispose();
+        Graphics.Dispose();
         _sky.Dispose();
         _textures.Dispose();
         Font.Dispose();

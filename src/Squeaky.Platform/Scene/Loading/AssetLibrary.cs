@@ -1,4 +1,5 @@
 using Squeaky.Platform.Rendering;
+using Squeaky.Platform.Rendering.Gpu;
 
 namespace Squeaky.Platform.Scene.Loading;
 
@@ -12,6 +13,7 @@ public sealed class AssetLibrary : IAssetResolver
 
     private readonly Dictionary<string, Func<Mesh>> _meshFactories = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<ITextureSource>> _textureFactories = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Shader> _shaders = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
     private readonly string? _assetsRoot;
 
@@ -21,6 +23,20 @@ public sealed class AssetLibrary : IAssetResolver
     public void RegisterMesh(string name, Func<Mesh> factory) => _meshFactories[name] = factory;
 
     public void RegisterTexture(string name, Func<ITextureSource> factory) => _textureFactories[name] = factory;
+
+    /// <summary>Makes a shader asset known by name; every field that names it gets the same one.</summary>
+    public void RegisterShader(string name) => _shaders.TryAdd(name, new Shader(name));
+
+    public Shader? ResolveShader(string name, out string? problem)
+    {
+        if (_shaders.TryGetValue(name, out var shader))
+        {
+            problem = null;
+            return shader;
+        }
+        problem = $"no shader named '{name}' (known: {string.Join(", ", _shaders.Keys.Order(StringComparer.Ordinal))})";
+        return null;
+    }
 
     public Mesh? ResolveMesh(string reference, out string? problem)
     {

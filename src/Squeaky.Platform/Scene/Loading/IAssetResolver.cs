@@ -1,4 +1,5 @@
 using Squeaky.Platform.Rendering;
+using Squeaky.Platform.Rendering.Gpu;
 
 namespace Squeaky.Platform.Scene.Loading;
 
@@ -9,4 +10,7 @@ public interface IAssetResolver
     Mesh? ResolveMesh(string reference, out string? problem);
 
     ITextureSource? ResolveTexture(string reference, out string? problem);
+
+    /// <summary>The shader asset, or null with a reason.</summary>
+    Shader? ResolveShader(string name, out string? problem);
 }

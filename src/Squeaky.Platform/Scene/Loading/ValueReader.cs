@@ -5,6 +5,7 @@ using System.Text.Json;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Curves;
 using Squeaky.Platform.Rendering;
+using Squeaky.Platform.Rendering.Gpu;
 
 namespace Squeaky.Platform.Scene.Loading;
 
@@ -73,7 +74,12 @@ internal static class ValueReader
             var reference = value.ValueKind == JsonValueKind.String ? value.GetString()! : throw Fail($"expected a mesh name, got {Describe()}");
             return context.Assets.ResolveMesh(reference, out var problem) ?? throw Fail(problem ?? $"mesh '{reference}' not found");
         }
-        if (type == typeof(ITextureSource) || type == typeof(Texture2D))
+        if (type == typeof(Shader))
+        {
+            var name = value.ValueKind == JsonValueKind.String ? value.GetString()! : throw Fail($"expected a shader name, got {Describe()}");
+            return context.Assets.ResolveShader(name, out var problem) ?? throw Fail(problem ?? $"shader '{name}' not found");
+        }
+        if (type == typeof(ITexture) || type == typeof(ITextureSource) || type == typeof(Texture2D))
         {
             var reference = value.ValueKind == JsonValueKind.String ? value.GetString()! : throw Fail($"expected a texture name, got {Describe()}");
             var texture = context.Assets.ResolveTexture(reference, out var problem) ?? throw Fail(problem ?? $"texture '{reference}' not found");

@@ -1,0 +1,35 @@
+#version 330
+
+in vec3 v_worldPosition;
+
+uniform float _PrepareUV;       // 1: mark the texels the mesh covers; 0: paint a stroke
+uniform vec4 _PainterPosition;  // world position of the stroke's centre (w unused)
+uniform float _Radius;          // world units
+uniform float _Hardness;        // share of the radius painted at full weight
+uniform float _Strength;        // how far the texel moves towards the colour at full weight
+uniform vec4 _PainterColor;
+uniform sampler2D _MainTex;     // the mask as the last stroke left it, same size as the target
+
+out vec4 fragColor;
+
+// Full weight up to hardness x radius, then a smoothstep fade to nothing at the radius.
+float brushWeight(float distanceToCentre)
+{
+    if (distanceToCentre > _Radius) return 0.0;
+    float core = clamp(_Hardness, 0.0, 1.0) * _Radius;
+    if (distanceToCentre <= core || _Hardness >= 1.0) return 1.0;
+    float t = (_Radius - distanceToCentre) / (_Radius - core);
+    return t * t * (3.0 - 2.0 * t);
+}
+
+void main()
+{
+    if (_PrepareUV > 0.5)
+    {
+        fragColor = vec4(1.0);
+        return;
+    }
+    vec4 previous = texelFetch(_MainTex, ivec2(gl_FragCoord.xy), 0);
+    float amount = clamp(brushWeight(distance(v_worldPosition, _PainterPosition.xyz)) * _Strength, 0.0, 1.0);
+    fragColor = mix(previous, _PainterColor, amount);
+}

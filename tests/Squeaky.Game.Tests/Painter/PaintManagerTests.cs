@@ -1,0 +1,202 @@
+using System.Numerics;
+using Squeaky.Platform.Core;
+using Squeaky.Platform.Rendering;
+using Squeaky.Platform.Rendering.Gpu;
+using static Squeaky.Platform.Rendering.Gpu.GpuCommandKind;
+
+namespace Squeaky.Game.Tests.Painter;
+
+public sealed class PaintManagerTests
+{
+    [Fact]
+    public void InitializeMakesFourSquareTexturesAndHandsTheExtendedMaskToTheSharedMaterial()
+    {
+        using var scene = new PainterScene();
+        var material = scene.Paintable.MeshRenderer!.Material!;
+
+        scene.Paintable.Initialize();
+
+        RenderTexture?[] textures = [scene.Paintable.MaskRenderTexture, scene.Paintable.ExtendIslandsRenderTexture,
+            scene.Paintable.UvIslandsRenderTexture, scene.Paintable.SupportTexture];
+        Assert.All(textures, t =>
+        {
+            Assert.NotNull(t);
+            Assert.Equal((Paintable.TEXTURE_SIZE, Paintable.TEXTURE_SIZE), (t.Width, t.Height));
+            Assert.Equal(FilterMode.Bilinear, t.FilterMode);
+            Assert.Equal(RenderTextureFormat.ARGB32, t.Format);
+        });
+        Assert.Equal(4, textures.Distinct().Count());
+        Assert.Same(scene.Paintable.ExtendIslandsRenderTexture, material.GetTexture("_MaskTexture"));
+        // Without a start picture nothing is copied: the textures keep a new texture's content.
+        Assert.Empty(scene.Device.Commands);
+    }
+
+    [Fact]
+    public void AStartPictureIsCopiedIntoEachTextureInOrder()
+    {
+        var picture = new Texture2D("start", 16, 16);
+        using var scene = new PainterScene(startPicture: picture);
+
+        scene.Paintable.Initialize();
+
+        var p = scene.Paintable;
+        Assert.Equal([p.MaskRenderTexture, p.ExtendIslandsRenderTexture, p.UvIslandsRenderTexture, p.SupportTexture],
+            scene.Device.Commands.Select(c => c.Target));
+        Assert.All(scene.Device.Commands, c =>
+        {
+            Assert.Equal((null, Blit, null), (c.Buffer, c.Kind, c.Material));
+            Assert.Same(picture, c.Source);
+        });
+    }
+
+    [Fact]
+    public void InitTexturesSetsThreeTargetsThenDrawsTheIslandMapWithPrepareUvOne()
+    {
+        using var scene = new PainterScene();
+        scene.Paintable.Initialize();
+
+        scene.Manager.InitTextures(scene.Paintable);
+
+        var p = scene.Paintable;
+        var commands = scene.Device.Commands;
+        Assert.Equal([SetRenderTarget, SetRenderTarget, SetRenderTarget, SetRenderTarget, DrawRenderer], commands.Select(c => c.Kind));
+        Assert.Equal([p.MaskRenderTexture, p.ExtendIslandsRenderTexture, p.SupportTexture, p.UvIslandsRenderTexture],
+            commands.Take(4).Select(c => c.Target));
+        var draw = commands[4];
+        Assert.Same(p.MeshRenderer, draw.Renderer);
+        Assert.Equal((0, -1, Shader.TexturePaint), (draw.SubMeshIndex, draw.ShaderPass, draw.Material));
+        Assert.Equal(1f, draw.Properties["_PrepareUV"]);
+        Assert.All(commands, c => Assert.Equal("CommandBuffer - Painter", c.Buffer));
+        Assert.Equal(1, scene.Device.Executions);
+    }
+
+    public static TheoryData<Color?, Color> StrokeColours => new()
+    {
+        { null, new Color(1, 0, 0, 1) },
+        { new Color(0, 0, 0, 0), new Color(0, 0, 0, 0) },
+        { new Color(0.2f, 0.4f, 0.6f, 0.8f), new Color(0.2f, 0.4f, 0.6f, 0.8f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(StrokeColours))]
+    public void AStrokeIsOneDrawAndTwoBlitsWithTheStrokesValues(Color? given, Color painted)
+    {
+        using var scene = new PainterScene();
+        scene.Paintable.extendsIslandOffset = 3;
+        scene.Prepare();
+
+        scene.Manager.Paint(scene.Paintable, new Vector3(0.1f, 0.2f, -0.5f), 0.3f, 0.7f, 0.9f, given);
+
+        var p = scene.Paintable;
+        var commands = scene.Device.Commands;
+        Assert.Equal([SetRenderTarget, DrawRenderer, SetRenderTarget, Blit, SetRenderTarget, Blit], commands.Select(c => c.Kind));
+        Assert.Equal([p.MaskRenderTexture, null, p.SupportTexture, p.SupportTexture, p.ExtendIslandsRenderTexture, p.ExtendIslandsRenderTexture],
+            commands.Select(c => c.Target));
+
+        var draw = commands[1];
+        Assert.Equal(Shader.TexturePaint, draw.Material);
+        Assert.Equal(0f, draw.Properties["_PrepareUV"]);
+        Assert.Equal(new Vector4(0.1f, 0.2f, -0.5f, 0), draw.Properties["_PainterPosition"]);
+        Assert.Equal((0.3f, 0.7f, 0.9f), ((float)draw.Properties["_Radius"], (float)draw.Properties["_Hardness"], (float)draw.Properties["_Strength"]));
+        Assert.Same(p.SupportTexture, draw.Properties["_MainTex"]);
+        Assert.Equal(painted, draw.Properties["_PainterColor"]);
+
+        var copy = commands[3];
+        Assert.Same(p.MaskRenderTexture, copy.Source);
+        Assert.Null(copy.Material);
+
+        var extend = commands[5];
+        Assert.Same(p.MaskRenderTexture, extend.Source);
+        Assert.Equal(Shader.ExtendIslands, extend.Material);
+        Assert.Equal(3f, extend.Properties["_OffsetUV"]);
+        Assert.Same(p.UvIslandsRenderTexture, extend.Properties["_UVIslands"]);
+    }
+
+    [Fact]
+    public void PaintsDefaultsAreRadiusOneHardnessAndStrengthOneHalfAndRed()
+    {
+        using var scene = new PainterScene();
+        scene.Prepare();
+
+        scene.Manager.Paint(scene.Paintable, Vector3.Zero);
+
+        var draw = Assert.Single(scene.Strokes());
+        Assert.Equal((1f, 0.5f, 0.5f), ((float)draw.Properties["_Radius"], (float)draw.Properties["_Hardness"], (float)draw.Properties["_Strength"]));
+        Assert.Equal(new Color(1, 0, 0, 1), draw.Properties["_PainterColor"]);
+    }
+
+    [Fact]
+    public void CleanIsOneHugeHardClearStrokeAtTheOrigin()
+    {
+        using var scene = new PainterScene();
+        scene.Prepare();
+
+        scene.Manager.Clean(scene.Paintable);
+
+        Assert.Equal([SetRenderTarget, DrawRenderer, SetRenderTarget, Blit, SetRenderTarget, Blit], scene.Device.Commands.Select(c => c.Kind));
+        var draw = Assert.Single(scene.Strokes());
+        Assert.Equal(Vector4.Zero, draw.Properties["_PainterPosition"]);
+        Assert.Equal((10000f, 1f, 1f), ((float)draw.Properties["_Radius"], (float)draw.Properties["_Hardness"], (float)draw.Properties["_Strength"]));
+        Assert.Equal(new Color(0, 0, 0, 0), draw.Properties["_PainterColor"]);
+    }
+
+    [Fact]
+    public void EveryOperationLeavesTheBufferEmptySoTheNextRecordsOnlyItsOwnWork()
+    {
+        using var scene = new PainterScene();
+        scene.Prepare();
+
+        for (var i = 0; i < 3; i++) scene.Manager.Paint(scene.Paintable, Vector3.Zero);
+        scene.Manager.InitTextures(scene.Paintable);
+
+        Assert.Equal(3 * 6 + 5, scene.Device.Commands.Count);
+        Assert.Equal(1f, scene.Device.Commands[^1].Properties["_PrepareUV"]);
+    }
+
+    [Fact]
+    public void TheHeadlessDeviceSaysOnceThatItDrawsNothing()
+    {
+        using var scene = new PainterScene();
+        scene.Prepare();
+        scene.Manager.Paint(scene.Paintable, Vector3.Zero);
+        scene.Manager.Clean(scene.Paintable);
+
+        Assert.Single(scene.Test.Infos, line => line == RecordingGraphicsDevice.NothingDrawnMessage);
+        Assert.Empty(scene.Test.Errors);
+    }
+
+    [Fact]
+    public void DisablingForgetsTheTexturesAndASecondInitializeFreesTheOldOnes()
+    {
+        using var scene = new PainterScene();
+        scene.Prepare();
+        var material = scene.Paintable.MeshRenderer!.Material!;
+        var first = scene.Paintable.ExtendIslandsRenderTexture;
+
+        scene.Paintable.Enabled = false;
+
+        Assert.Null(scene.Paintable.MaskRenderTexture);
+        Assert.Null(scene.Paintable.ExtendIslandsRenderTexture);
+        Assert.Null(scene.Paintable.UvIslandsRenderTexture);
+        Assert.Null(scene.Paintable.SupportTexture);
+        Assert.Same(first, material.GetTexture("_MaskTexture"));
+        Assert.Empty(scene.Device.Released);
+
+        scene.Paintable.Enabled = true;
+        scene.Paintable.Initialize();
+
+        Assert.NotSame(first, scene.Paintable.ExtendIslandsRenderTexture);
+        Assert.Same(scene.Paintable.ExtendIslandsRenderTexture, material.GetTexture("_MaskTexture"));
+        Assert.Equal(4, scene.Device.Released.Count);
+        Assert.Contains(first, scene.Device.Released);
+    }
+
+    [Fact]
+    public void ThePainterIsFoundOrCreatedThroughItsAccessPointAndSurvivesLoads()
+    {
+        using var scene = new PainterScene();
+
+        Assert.Same(scene.Manager, Singleton<PaintManager>.Instance);
+        Assert.True(scene.Manager.SceneObject.SurvivesLoads);
+    }
+}
