@@ -73,5 +73,47 @@ internal static class BenchMeshes
         return rays;
     }
 
+    /// <summary>
+    /// Rays as the spray casts them at a model: origins spread over a disc below the mesh (the nozzle's side, −y)
+    /// as wide as the mesh, since the model turns under the spray and particles fly at every point of their path,
+    /// and directions in a 20° cone around +y. Successive rays start far apart, so each finds its own way through
+    /// the tree; most hit, some pass through the hole or beside the mesh.
+    /// </summary>
+    public static Ray[] SprayRays(Bounds bounds, int count, int seed)
+    {
+        var random = new Random(seed);
+        var center = bounds.Center;
+        var discRadius = 0.5f * MathF.Max(bounds.Size.X, bounds.Size.Z);
+        var nozzleY = bounds.Min.Y - 0.3f * bounds.Size.Length();
+        var coneTan = MathF.Tan(20f * MathF.PI / 180f);
+        var rays = new Ray[count];
+        for (var i = 0; i < count; i++)
+        {
+            var onDisc = InUnitDisc(random) * discRadius;
+            var spread = InUnitDisc(random) * coneTan;
+            var origin = new Vector3(center.X + onDisc.X, nozzleY, center.Z + onDisc.Y);
+            rays[i] = Ray.Create(origin, new Vector3(spread.X, 1f, spread.Y));
+        }
+        return rays;
+    }
+
+    /// <summary>Texture coordinates for <see cref="BumpyTorus"/>: u around the ring, v around the tube.</summary>
+    public static Vector2[] TorusUvs(int around, int tube)
+    {
+        var uvs = new Vector2[around * tube];
+        for (var i = 0; i < around; i++)
+            for (var j = 0; j < tube; j++)
+                uvs[i * tube + j] = new Vector2((float)i / around, (float)j / tube);
+        return uvs;
+    }
+
+    private static Vector2 InUnitDisc(Random random)
+    {
+        Vector2 point;
+        do point = new Vector2(Signed(random), Signed(random));
+        while (point.LengthSquared() > 1f);
+        return point;
+    }
+
     private static float Signed(Random random) => random.NextSingle() * 2f - 1f;
 }

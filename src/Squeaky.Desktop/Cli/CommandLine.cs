@@ -1,6 +1,10 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Reflection;
 using Squeaky.Desktop.Running;
+using Squeaky.Platform.Hosting;
+using Squeaky.Platform.Scene.Loading;
 
 namespace Squeaky.Desktop.Cli;
 
@@ -10,29 +14,34 @@ internal static class CommandLine
     public const int BadInput = 2;
     public const int UnexpectedFailure = 1;
 
-    public static int Run(string[] args)
+    /// <summary>Parses the flags and runs the game; problems go to <paramref name="error"/> (standard error by default).</summary>
+    public static int Run(string[] args, TextWriter? error = null)
     {
+        error ??= Console.Error;
         var headless = new Option<bool>("--headless") { Description = "Run without a window." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after N frames (also in a window)." };
-        var dt = new Option<float?>("--dt") { Description = "Seconds per frame when headless (default 1/30)." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after N frames (also in a window).", CustomParser = r => ParseFrames(r, "--frames") };
+        var dt = new Option<float?>("--dt") { Description = "Seconds per frame when headless (default 1/30).", CustomParser = r => ParseSeconds(r, "--dt") };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for prefs and every other file the game writes." };
-        var seed = new Option<ulong?>("--seed") { Description = "Seeds every random source and the hook-order shuffle." };
+        var seed = new Option<ulong?>("--seed") { Description = "Seeds every random source and the hook-order shuffle.", CustomParser = r => ParseSeed(r, "--seed") };
         var shuffle = new Option<bool>("--shuffle-hooks") { Description = "Run the hooks of different components in a seeded random order." };
         var screenshot = new Option<string[]>("--screenshot") { Description = "F:PATH saves frame F's picture as PNG (window mode); repeatable.", AllowMultipleArgumentsPerToken = false };
         var reset = new Option<bool>("--reset-progress") { Description = "Delete the stored progress before starting." };
         var input = new Option<string?>("--input") { Description = "A JSON script of pointer and invoke steps." };
         var trace = new Option<string?>("--trace") { Description = "Write a JSON Lines trace of the run to FILE." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play like a steady player." };
+        var report = new Option<string?>("--report") { Description = "Write a JSON balancing report of the run (attempts, times, money, upgrades per level) to FILE." };
+        var audioOut = new Option<string?>("--audio-out") { Description = "Write the run's mixed sound to FILE.wav (44.1 kHz, 16-bit, game clock)." };
+        var frameTimes = new Option<string?>("--frame-times") { Description = "Write each window frame's CPU time in ms to FILE, one a line." };
         var scene = new Option<string?>("--scene") { Description = "The scene to open: main (the game, default), studio (the paint studio) or the path of a scene file." };
 
         var root = new RootCommand("Squeaky: spin the dirty model, spray it clean before the tank runs dry.")
         {
-            headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay, scene,
+            headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay, report, audioOut, frameTimes, scene,
         };
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
         {
-            Console.Error.WriteLine($"squeaky: {parse.Errors[0].Message} (see --help)");
+            error.WriteLine($"squeaky: {OneLine(parse.Errors[0].Message)} (see --help)");
             return BadInput;
         }
         if (parse.Action is not null && parse.CommandResult.Command == root && args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
@@ -40,38 +49,54 @@ internal static class CommandLine
 
         try
         {
+            var frameCount = parse.GetValue(frames);
             var options = new RunOptions
             {
                 Headless = parse.GetValue(headless),
-                Frames = Positive(parse.GetValue(frames), "--frames"),
-                DeltaTime = parse.GetValue(dt) is { } d ? d > 0 && float.IsFinite(d) ? d : throw new UsageException("--dt must be a positive number of seconds") : 1f / 30f,
-                DataDirectory = parse.GetValue(dataDir) is { Length: > 0 } dir ? Path.GetFullPath(dir) : DefaultDataDirectory(),
+                Frames = frameCount,
+                DeltaTime = parse.GetValue(dt) ?? HeadlessHost.DefaultDeltaTime,
+                DataDirectory = parse.GetValue(dataDir) is { } dir ? PathFlags.Folder("--data-dir", dir) : DefaultDataDirectory(),
                 Seed = parse.GetValue(seed) ?? 1,
                 ShuffleHooks = parse.GetValue(shuffle),
-                Screenshots = ParseScreenshots(parse.GetValue(screenshot) ?? []),
+                Screenshots = ParseScreenshots(parse.GetValue(screenshot) ?? [], frameCount),
                 ResetProgress = parse.GetValue(reset),
-                InputScript = parse.GetValue(input),
-                TracePath = parse.GetValue(trace),
+                InputScript = parse.GetValue(input) is { } script ? PathFlags.InputFile("--input", script) : null,
+                TracePath = parse.GetValue(trace) is { } tracePath ? PathFlags.OutputFile("--trace", tracePath) : null,
                 Autoplay = parse.GetValue(autoplay),
+                ReportPath = parse.GetValue(report) is { Length: > 0 } reportPath ? Path.GetFullPath(reportPath) : null,
+                AudioOutPath = parse.GetValue(audioOut),
+                FrameTimesPath = parse.GetValue(frameTimes),
                 Scene = parse.GetValue(scene) is { } chosen ? SceneChoice(chosen) : GameScenes.MainName,
             };
+            if (options.Headless && options.Frames is null)
+                throw new UsageException("--headless needs --frames N (there is no window to close)");
             if (options.Headless && options.Screenshots.Count > 0)
                 throw new UsageException("--screenshot needs a window; drop --headless");
             if (options.Autoplay && options.InputScript is not null)
                 throw new UsageException("--autoplay and --input both drive the pointer; pick one");
+            if (options.Headless && options.FrameTimesPath is not null)
+                throw new UsageException("--frame-times measures window frames; drop --headless");
             return GameRun.Execute(options);
         }
-        catch (UsageException e)
+        catch (Exception e) when (e is UsageException or SceneLoadException or InputScriptException or OutputFileException)
         {
-            Console.Error.WriteLine($"squeaky: {e.Message}");
+            error.WriteLine($"squeaky: {OneLine(e.Message)}");
+            return BadInput;
+        }
+        catch (TargetInvocationException e) when (e.InnerException is InputScriptException script)
+        {
+            error.WriteLine($"squeaky: {OneLine(script.Message)}");
             return BadInput;
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"squeaky: unexpected failure: {e}");
+            error.WriteLine($"squeaky: unexpected failure: {e}");
             return UnexpectedFailure;
         }
     }
+
+    // A message quotes what the user typed, which may hold line breaks; the error stays one line.
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ");
 
     /// <summary>$XDG_DATA_HOME/squeaky, else ~/.local/share/squeaky.</summary>
     public static string DefaultDataDirectory()
@@ -92,10 +117,42 @@ internal static class CommandLine
         throw new UsageException($"--scene '{value}' is neither {GameScenes.MainName}, {GameScenes.StudioName} nor the path of a .json scene file");
     }
 
-    private static int? Positive(int? value, string flag) =>
-        value is null or > 0 ? value : throw new UsageException($"{flag} must be at least 1");
+    // Numbers are read the same way under every locale: "0,5" is not half a second anywhere.
+    private static int? ParseFrames(ArgumentResult result, string flag)
+    {
+        var token = Token(result);
+        if (!int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+            return Refuse<int?>(result, $"{flag} '{token}' is not a whole number of frames");
+        return value >= 1 ? value : Refuse<int?>(result, $"{flag} must be at least 1, not {token}");
+    }
 
-    private static Dictionary<int, string> ParseScreenshots(string[] values)
+    private static float? ParseSeconds(ArgumentResult result, string flag)
+    {
+        var token = Token(result);
+        if (!float.TryParse(token, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
+                CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
+            return Refuse<float?>(result, $"{flag} '{token}' is not a number of seconds (a dot for decimals, as in 0.05)");
+        return value > 0 ? value : Refuse<float?>(result, $"{flag} must be a positive number of seconds, not {token}");
+    }
+
+    private static ulong? ParseSeed(ArgumentResult result, string flag)
+    {
+        var token = Token(result);
+        return ulong.TryParse(token, NumberStyles.None, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : Refuse<ulong?>(result, $"{flag} '{token}' is not a whole number from 0 to {ulong.MaxValue}");
+    }
+
+    private static string Token(ArgumentResult result) => result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+
+    private static T? Refuse<T>(ArgumentResult result, string problem)
+    {
+        result.AddError(problem);
+        return default;
+    }
+
+    /// <summary>F:PATH, each frame once and inside the run's frames, each path a PNG file that can be written.</summary>
+    private static Dictionary<int, string> ParseScreenshots(string[] values, int? frames)
     {
         var result = new Dictionary<int, string>();
         foreach (var value in values)
@@ -104,7 +161,13 @@ internal static class CommandLine
             if (colon <= 0 || colon == value.Length - 1 ||
                 !int.TryParse(value.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
                 throw new UsageException($"--screenshot '{value}' is not F:PATH (a frame number, a colon, a PNG path)");
-            result[frame] = Path.GetFullPath(value[(colon + 1)..]);
+            if (frame >= frames)
+                throw new UsageException($"--screenshot '{value}': frame {frame} is past the last frame of --frames {frames} (frames count from 0)");
+            var path = value[(colon + 1)..];
+            if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                throw new UsageException($"--screenshot '{value}': the picture is saved as PNG; name the file .png");
+            if (!result.TryAdd(frame, PathFlags.OutputFile("--screenshot", path)))
+                throw new UsageException($"--screenshot: frame {frame} is asked for twice");
         }
         return result;
     }

@@ -14,6 +14,9 @@ internal sealed record RunOptions
     public string? InputScript { get; init; }
     public string? TracePath { get; init; }
     public bool Autoplay { get; init; }
+    public string? ReportPath { get; init; }
+    public string? AudioOutPath { get; init; }
+    public string? FrameTimesPath { get; init; }
 
     /// <summary>"main", "studio" or the path of a scene file.</summary>
     public string Scene { get; init; } = GameScenes.MainName;

@@ -7,12 +7,24 @@ namespace Squeaky.Desktop.Window;
 
 /// <summary>
 /// The host's own small text at the top left: the status line the game provides and the frame rate, always, and
-/// with F3 the frame numbers (rate, work time, draw calls, live particles). Lines are formatted into reused buffers.
+/// with F3 the frame numbers (rate, work time, draw calls, live particles) and a graph of the last frames' CPU
+/// times against the 30 FPS budget. Lines are formatted into reused buffers.
 /// </summary>
 internal sealed class Overlay
 {
+    private const int GraphFrames = 120;
+    private const float GraphTopMilliseconds = 50f;
+    private const float BudgetMilliseconds = 1000f / 30f;
+
     private static readonly RlColor Text = new(255, 255, 255, 190);
     private static readonly RlColor Shadow = new(0, 0, 0, 90);
+    private static readonly RlColor GraphBack = new(0, 0, 0, 110);
+    private static readonly RlColor WithinBudget = new(110, 220, 120, 220);
+    private static readonly RlColor OverBudget = new(240, 80, 70, 230);
+    private static readonly RlColor BudgetLine = new(255, 255, 255, 150);
+
+    private readonly float[] _frameTimes = new float[GraphFrames];
+    private int _nextFrameTime;
 
     private readonly char[] _stats = new char[96];
     private readonly char[] _status = new char[96];
@@ -28,7 +40,37 @@ internal sealed class Overlay
             DrawLine(font, FormatStatus(status), position, size);
             position.Y += size * 1.25f;
         }
-        if (ShowStats) DrawLine(font, FormatStats(stats, workMilliseconds), position, size);
+        if (!ShowStats) return;
+        DrawLine(font, FormatStats(stats, workMilliseconds), position, size);
+        position.Y += size * 1.5f;
+        DrawGraph(position, size);
+    }
+
+    /// <summary>Remembers one frame's CPU time for the graph; the oldest drops out.</summary>
+    public void AddFrameTime(double milliseconds)
+    {
+        _frameTimes[_nextFrameTime] = (float)milliseconds;
+        _nextFrameTime = (_nextFrameTime + 1) % GraphFrames;
+    }
+
+    /// <summary>One bar per frame, oldest on the left; the line marks the 30 FPS budget.</summary>
+    private void DrawGraph(Vector2 position, float size)
+    {
+        var barWidth = Math.Max(1, (int)(size / 6f));
+        var height = (int)(size * 4f);
+        var left = (int)position.X;
+        var top = (int)position.Y;
+        Raylib.DrawRectangle(left, top, barWidth * GraphFrames, height, GraphBack);
+        for (var i = 0; i < GraphFrames; i++)
+        {
+            var milliseconds = _frameTimes[(_nextFrameTime + i) % GraphFrames];
+            var bar = (int)MathF.Ceiling(Math.Min(milliseconds, GraphTopMilliseconds) / GraphTopMilliseconds * height);
+            if (bar <= 0) continue;
+            Raylib.DrawRectangle(left + i * barWidth, top + height - bar, barWidth, bar,
+                milliseconds <= BudgetMilliseconds ? WithinBudget : OverBudget);
+        }
+        var budgetY = top + height - (int)(BudgetMilliseconds / GraphTopMilliseconds * height);
+        Raylib.DrawRectangle(left, budgetY, barWidth * GraphFrames, 1, BudgetLine);
     }
 
     private ReadOnlySpan<char> FormatStatus(string status)

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Squeaky.Platform.Hosting;
 
 namespace Squeaky.Desktop.Window;
 
@@ -14,11 +15,18 @@ internal static unsafe class Screenshot
     private const uint GlColorBufferBit = 0x4000;
     private const uint GlNearest = 0x2600;
 
-    /// <summary>Call before EndDrawing; creates the folder.</summary>
+    /// <summary>Call before EndDrawing; creates the folder. A file that cannot be written throws <see cref="OutputFileException"/>.</summary>
     public static void Save(string path)
     {
         var fullPath = Path.GetFullPath(path);
-        if (Path.GetDirectoryName(fullPath) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+        try
+        {
+            if (Path.GetDirectoryName(fullPath) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new OutputFileException($"cannot write the screenshot '{fullPath}': {e.Message}");
+        }
         Rlgl.DrawRenderBatchActive();
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
@@ -36,13 +44,36 @@ internal static unsafe class Screenshot
             // GL rows run bottom-up; PNG rows top-down. Blending leaves partial alpha behind: the picture is opaque.
             Raylib.ImageFlipVertical(ref image);
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-            if (!Raylib.ExportImage(image, fullPath)) throw new IOException($"Could not write the screenshot {fullPath}.");
+            WritePng(image, fullPath);
         }
         finally
         {
             Rlgl.BindFramebuffer(GlFramebuffer, 0);
             Raylib.UnloadImage(image);
             Raylib.UnloadRenderTexture(resolved);
+        }
+    }
+
+    // Encoded in memory and written by .NET, so a full disk or a refused path is an error here, not a silent loss.
+    private static void WritePng(Image image, string fullPath)
+    {
+        var size = 0;
+        byte* png;
+        fixed (byte* fileType = ".png\0"u8) png = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)fileType, &size);
+        if (png is null) throw new OutputFileException($"cannot write the screenshot '{fullPath}': the picture could not be encoded");
+        try
+        {
+            using var file = new FileStream(fullPath, FileMode.Create, FileAccess.Write);
+            file.Write(new ReadOnlySpan<byte>(png, size));
+            file.Flush(flushToDisk: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new OutputFileException($"cannot write the screenshot '{fullPath}': {e.Message}");
+        }
+        finally
+        {
+            Raylib.MemFree(png);
         }
     }
 }

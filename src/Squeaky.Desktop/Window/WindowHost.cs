@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Squeaky.Desktop.Window.Audio;
 using Squeaky.Platform.Input;
 using Squeaky.Platform.Rendering.Gpu;
 using Squeaky.Platform.Scene;
@@ -51,6 +52,7 @@ public static class WindowHost
             var graphics = world.Service<Graphics>();
             var headlessDevice = graphics.Device;
             graphics.Device = renderer.Graphics;
+            using var speaker = Speaker.Open(world);
             try
             {
                 RunFrames(world, options, beforeFrame, afterFrame, renderer);
@@ -94,6 +96,8 @@ public static class WindowHost
             if (options.Screenshots.TryGetValue(frame, out var path)) Screenshot.Save(path);
             if (Pressed(world, options, KeySet.F12, KeyboardKey.F12)) Screenshot.Save($"squeaky-{frame}.png");
             workMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            overlay.AddFrameTime(workMilliseconds);
+            options.FrameTime?.Invoke(workMilliseconds);
             Raylib.EndDrawing();
 
             afterFrame(frame);

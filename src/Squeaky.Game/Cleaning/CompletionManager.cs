@@ -20,6 +20,8 @@ public sealed class CompletionManager : SingletonTarnel<CompletionManager>
     private float _currentCompletion = 1f;
     private ChannelCounter? _objectCheaking;
 
+    public float MinCompletionToWin => minCompletionToWin;
+
     /// <summary>The remaining-dirt ratio of the latest measurement: 1 all dirty, 0 clean; 1 after a win.</summary>
     public float CurrentCompletion => _currentCompletion;
 

@@ -58,9 +58,13 @@ public sealed class Inventory : SingletonTarnel<Inventory>
 
     public bool CanBuy(int value) => Money >= value;
 
+    /// <summary>What the wallet held when the last won level emptied it, for the win page to show.</summary>
+    public int EmptiedOnWin { get; private set; }
+
     /// <summary>Empties the wallet on a won level. The game manager flushes on the same event; the pile waits for the next payment.</summary>
     public void ResetMoney()
     {
+        EmptiedOnWin = Money;
         Money = 0;
         ShowMoney();
     }

@@ -46,7 +46,12 @@ public sealed class PlayerController : Component
         Paintable = instance.GetComponent<PaintableModel>() ?? instance.GetComponentInChildren<PaintableModel>();
     }
 
-    protected override void Update()
+    /// <summary>
+    /// Runs every frame, before every frame hook: turns the model while an attempt runs. Running early means the
+    /// frame in which the completion tracker ends the attempt turns the model whichever of the two runs first, so
+    /// the spin that carries into the next attempt does not depend on hook order.
+    /// </summary>
+    protected override void EarlyUpdate()
     {
         if (GameManager.CurrentState != GameState.InGame) return;
         var input = World.Input;
@@ -56,8 +61,10 @@ public sealed class PlayerController : Component
         if (input.PrimaryPressed && !input.PressTakenByUi && body is not null) body.AngularVelocity = Vector3.Zero;
         _fingerDown = input.PrimaryHeld && !input.PressTakenByUi;
         if (!_fingerDown || body is null) return;
-        var h = input.GetAxis("Mouse X");
-        var v = input.GetAxis("Mouse Y");
+        // The player's drag-sensitivity setting scales the drag; 1 unless they changed it.
+        var sensitivity = World.Service<Squeaky.Game.Settings.GameSettings>().DragSensitivity;
+        var h = input.GetAxis("Mouse X") * sensitivity;
+        var v = input.GetAxis("Mouse Y") * sensitivity;
         body.AddTorque(rotationSpeed * h * DragXAxis, ForceMode.Force);
         body.AddTorque(rotationSpeed * v * DragYAxis, ForceMode.Force);
     }

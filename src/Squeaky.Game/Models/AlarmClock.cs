@@ -27,11 +27,15 @@ internal static class AlarmClock
         var front = -CaseDepth * 0.5f;
 
         // Cylinders stand along Y; turned a quarter about X they face the camera on -Z.
+        parts.Part("Case");
         parts.Add(MeshBuilder.Cylinder(CaseRadius, CaseDepth, 72), Case, Centre, Vector3.One, facing);
+        parts.Part("Dial");
         parts.Add(MeshBuilder.Cylinder(DialRadius, 0.02f, 72), Dial, Centre + new Vector3(0, 0, front - 0.01f), Vector3.One, facing);
+        parts.Part("Rims");
         parts.Add(MeshBuilder.Torus(0.69f, 0.06f, 72, 12), Chrome, Centre + new Vector3(0, 0, front), Vector3.One, facing);
         parts.Add(MeshBuilder.Torus(0.7f, 0.04f, 72, 10), Chrome, Centre + new Vector3(0, 0, -front), Vector3.One, facing);
 
+        parts.Part("Dial");
         var mark = MeshBuilder.Box(new Vector3(0.04f, 0.1f, 0.02f));
         for (var hour = 0; hour < 12; hour++)
         {
@@ -53,18 +57,22 @@ internal static class AlarmClock
             var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * 0.6f);
             var outward = Vector3.Transform(Vector3.UnitY, tilt);
             var bellCentre = Centre + outward * 0.98f;
+            parts.Part("Bells");
             parts.Add(stem, Chrome, Centre + outward * 0.8f, Vector3.One, tilt);
             parts.Add(bell, Chrome, bellCentre, new Vector3(0.3f, 0.22f, 0.3f), tilt);
             parts.Add(knob, Chrome, bellCentre + outward * 0.24f, new Vector3(0.05f), tilt);
 
             var splay = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.45f);
             var down = Vector3.Transform(-Vector3.UnitY, splay);
+            parts.Part("Legs");
             parts.Add(leg, Chrome, Centre + down * 0.82f, Vector3.One, splay);
             parts.Add(foot, Chrome, Centre + down * 0.98f, new Vector3(0.09f, 0.07f, 0.09f));
         }
+        parts.Part("Bells");
         parts.Add(MeshBuilder.Cylinder(0.025f, 0.32f, 12), Chrome, Centre + new Vector3(0, 0.9f, 0));
         parts.Add(knob, Chrome, Centre + new Vector3(0, 1.08f, 0), new Vector3(0.07f));
 
+        parts.Part("Key");
         // A butterfly winding key on the back.
         parts.Add(MeshBuilder.Cylinder(0.04f, 0.12f, 16), Chrome, Centre + new Vector3(0, 0, -front + 0.08f), Vector3.One, facing);
         parts.AddMirrored(MeshBuilder.Sphere(1, 24, 12), Chrome, Centre + new Vector3(0.12f, 0, -front + 0.15f),

@@ -22,12 +22,16 @@ internal static class FireHydrant
         var alongX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         var alongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
 
+        parts.Part("Base");
         parts.Add(MeshBuilder.Cylinder(0.66f, 0.14f, 64), DeepRed, new Vector3(0, 0.07f, 0));
         parts.Add(MeshBuilder.Cylinder(0.5f, 0.08f, 64), DeepRed, new Vector3(0, 0.18f, 0));
+        parts.Part("Barrel");
         parts.Add(MeshBuilder.Cylinder(0.45f, 1.3f, 64, caps: false), Red, new Vector3(0, 0.87f, 0));
+        parts.Part("Bonnet");
         parts.Add(MeshBuilder.Cylinder(0.56f, 0.12f, 64), DeepRed, new Vector3(0, 1.55f, 0));
         parts.Add(MeshBuilder.Cylinder(0.48f, 0.16f, 64, caps: false), Red, new Vector3(0, 1.69f, 0));
         parts.Add(MeshBuilder.Sphere(1, 64, 32), Red, new Vector3(0, 1.77f, 0), new Vector3(0.48f, 0.3f, 0.48f));
+        parts.Part("Nut");
         parts.Add(MeshBuilder.RoundedBox(new Vector3(0.2f, 0.14f, 0.2f), 0.03f, 3), Cap, new Vector3(0, 2.1f, 0), Vector3.One,
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4));
         parts.Add(MeshBuilder.Cylinder(0.19f, 0.04f, 32), Cap, new Vector3(0, 2.06f, 0));
@@ -36,6 +40,7 @@ internal static class FireHydrant
         for (var i = 0; i < 8; i++)
         {
             var (sin, cos) = MathF.SinCos((i + 0.5f) * MathF.Tau / 8);
+            parts.Part("Bolts");
             parts.Add(bolt, Steel, new Vector3(0.58f * sin, 0.17f, 0.58f * cos), Vector3.One, up);
             parts.Add(bolt, Steel, new Vector3(0.5f * sin, 1.64f, 0.5f * cos), Vector3.One, up);
         }
@@ -44,6 +49,7 @@ internal static class FireHydrant
         var outlet = MeshBuilder.Cylinder(0.15f, 0.3f, 40, caps: false);
         var sideCap = MeshBuilder.Cylinder(0.19f, 0.12f, 40);
         var nut = MeshBuilder.RoundedBox(new Vector3(0.13f, 0.1f, 0.13f), 0.02f, 3);
+        parts.Part("Outlets");
         parts.AddMirrored(outlet, Red, new Vector3(0.55f, 1.12f, 0), Vector3.One, alongX);
         parts.AddMirrored(sideCap, Cap, new Vector3(0.72f, 1.12f, 0), Vector3.One, alongX);
         parts.AddMirrored(nut, Steel, new Vector3(0.81f, 1.12f, 0), Vector3.One, alongX);
@@ -51,6 +57,7 @@ internal static class FireHydrant
         parts.Add(MeshBuilder.Cylinder(0.27f, 0.14f, 48), Cap, new Vector3(0, 0.98f, -0.72f), Vector3.One, alongZ);
         parts.Add(MeshBuilder.RoundedBox(new Vector3(0.16f, 0.1f, 0.16f), 0.02f, 3), Steel, new Vector3(0, 0.98f, -0.84f), Vector3.One, alongZ);
 
+        parts.Part("Chains");
         // A drooping chain ties each side cap to the barrel; links alternate their plane like a real chain.
         var link = MeshBuilder.Torus(0.04f, 0.013f, 20, 8);
         var start = new Vector3(0.72f, 0.95f, -0.06f);

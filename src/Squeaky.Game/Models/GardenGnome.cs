@@ -28,24 +28,35 @@ internal static class GardenGnome
         var none = Quaternion.Identity;
 
         // The face looks to -Z, at the camera.
+        parts.Part("Boots");
         parts.AddMirrored(round, Boot, new Vector3(0.26f, 0.16f, -0.12f), new Vector3(0.24f, 0.17f, 0.4f), none);
+        parts.Part("Tunic");
         parts.Add(round, Tunic, new Vector3(0, 0.92f, 0), new Vector3(0.7f, 0.82f, 0.6f));
+        parts.Part("Belt");
         // An open band just outside the tunic's waist: all of it shows, unlike a ring half sunk in the tunic.
         parts.Add(MeshBuilder.Cylinder(1, 0.13f, 64, caps: false), Belt, new Vector3(0, 0.86f, 0), new Vector3(0.715f, 1, 0.615f));
         parts.Add(MeshBuilder.RoundedBox(new Vector3(0.26f, 0.2f, 0.06f), 0.03f, 3), Buckle, new Vector3(0, 0.86f, -0.63f));
 
         var sleeve = MeshBuilder.Capsule(0.14f, 0.7f, 24, 6);
+        parts.Part("Tunic");
         parts.AddMirrored(sleeve, Tunic, new Vector3(0.56f, 1.05f, -0.22f), Vector3.One,
             Quaternion.CreateFromYawPitchRoll(0.5f, -0.5f, 0.4f));
+        parts.Part("Hands");
         parts.AddMirrored(small, Skin, new Vector3(0.48f, 0.8f, -0.5f), new Vector3(0.13f), none);
 
+        parts.Part("Face");
         parts.Add(round, Skin, new Vector3(0, 1.98f, 0), new Vector3(0.44f, 0.44f, 0.42f));
+        parts.Part("Eyes");
         parts.AddMirrored(small, Eye, new Vector3(0.14f, 2.06f, -0.39f), new Vector3(0.045f, 0.06f, 0.03f), none);
+        parts.Part("Brows");
         parts.AddMirrored(small, Beard, new Vector3(0.15f, 2.15f, -0.36f), new Vector3(0.1f, 0.035f, 0.04f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.2f));
+        parts.Part("Face");
         parts.AddMirrored(small, Cheek, new Vector3(0.25f, 1.94f, -0.33f), new Vector3(0.08f, 0.06f, 0.05f), none);
+        parts.Part("Nose");
         parts.Add(small, Nose, new Vector3(0, 1.94f, -0.47f), new Vector3(0.13f, 0.12f, 0.12f));
 
+        parts.Part("Beard");
         // The beard hangs over the chest from under the nose: a full upper part tapering to a point.
         var chest = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.37f);
         parts.Add(round, Beard, new Vector3(0, 1.68f, -0.37f), new Vector3(0.4f, 0.28f, 0.2f), chest);
@@ -54,6 +65,7 @@ internal static class GardenGnome
         parts.AddMirrored(small, Beard, new Vector3(0.13f, 1.86f, -0.45f), new Vector3(0.16f, 0.07f, 0.08f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.35f));
 
+        parts.Part("Hat");
         parts.Add(MeshBuilder.Torus(0.48f, 0.085f, 56, 12), Hat, new Vector3(0, 2.22f, 0));
         parts.Add(MeshBuilder.Cone(1, 1, 56), Hat, new Vector3(0.04f, 2.84f, 0.08f), new Vector3(0.5f, 1.25f, 0.5f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.1f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.06f));

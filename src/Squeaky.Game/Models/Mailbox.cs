@@ -33,8 +33,10 @@ internal static class Mailbox
         var wall = Shelf + Radius * 0.5f;
         var roof = Shelf + Radius;
 
+        parts.Part("Stone");
         parts.Add(MeshBuilder.Sphere(1, 64, 20), Stone, new Vector3(0, 0.04f, 0), new Vector3(0.5f, 0.14f, 0.44f));
         // Tufts of three flat blades fanned outwards around the post.
+        parts.Part("Grass");
         var blade = MeshBuilder.Cone(1, 1, 12);
         const int tufts = 7;
         for (var i = 0; i < tufts; i++)
@@ -53,12 +55,14 @@ internal static class Mailbox
         }
 
         var postHeight = Shelf - 0.12f;
+        parts.Part("Post");
         parts.Add(MeshBuilder.Box(new Vector3(0.2f, postHeight, 0.2f), 4), Wood, new Vector3(0, 0.06f + postHeight * 0.5f, 0));
         parts.Add(MeshBuilder.Box(new Vector3(1.3f, 0.08f, 0.7f), 2), Wood, new Vector3(0.1f, Shelf - 0.04f, 0));
         parts.AddMirrored(MeshBuilder.Box(new Vector3(0.08f, 0.5f, 0.12f)), DarkWood, new Vector3(0.26f, Shelf - 0.24f, 0),
             Vector3.One, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.75f));
 
         // The door faces -X and the flag side faces the camera on -Z.
+        parts.Part("Box");
         parts.Add(MeshBuilder.Box(new Vector3(Length, Radius, 2 * Radius), 2), Box, new Vector3(0, wall, 0));
         parts.Add(MeshBuilder.Cylinder(Radius, Length, 72, caps: false), Box, new Vector3(0, roof, 0), Vector3.One, alongX);
         parts.Add(MeshBuilder.Cylinder(Radius, 0.02f, 72), Box, new Vector3(Length * 0.5f - 0.01f, roof, 0), Vector3.One, alongX);
@@ -66,6 +70,7 @@ internal static class Mailbox
         foreach (var x in (ReadOnlySpan<float>)[-0.55f, 0, 0.55f])
             parts.Add(rib, Box, new Vector3(x, roof, 0), Vector3.One, alongX);
 
+        parts.Part("Door");
         var doorX = -Length * 0.5f - 0.03f;
         parts.Add(MeshBuilder.RoundedBox(new Vector3(0.06f, Radius + 0.04f, 2 * Radius + 0.06f), 0.02f, 2), Door,
             new Vector3(doorX, wall - 0.02f, 0));
@@ -73,6 +78,7 @@ internal static class Mailbox
         parts.Add(MeshBuilder.Cylinder(0.05f, 0.1f, 24), Metal, new Vector3(doorX - 0.08f, roof + 0.22f, 0), Vector3.One, alongX);
         parts.Add(MeshBuilder.Sphere(1, 24, 12), Metal, new Vector3(doorX - 0.14f, roof + 0.22f, 0), new Vector3(0.05f, 0.07f, 0.07f));
 
+        parts.Part("Flag");
         var side = -Radius - 0.02f;
         parts.Add(MeshBuilder.Cylinder(0.07f, 0.04f, 24), Metal, new Vector3(0.5f, wall + 0.05f, side), Vector3.One, alongZ);
         parts.Add(MeshBuilder.RoundedBox(new Vector3(0.06f, 0.72f, 0.03f), 0.012f, 2), Flag,

@@ -27,19 +27,25 @@ internal static class RubberDuck
         var parts = new PartList();
 
         // Faces -X, so the camera on -Z sees its profile.
+        parts.Part("Body");
         parts.Add(body, Yellow, new Vector3(0.1f, 0, 0), new Vector3(1.05f, 0.68f, 0.82f));
+        parts.Part("Tail");
         parts.Add(small, Yellow, new Vector3(0.96f, 0.38f, 0), new Vector3(0.44f, 0.19f, 0.32f), Tilt(0.8f));
+        parts.Part("Head");
         parts.Add(round, Yellow, Head, new Vector3(HeadRadius));
         parts.Add(tiny, Yellow, Head + new Vector3(0.08f, 0.55f, 0), new Vector3(0.07f, 0.14f, 0.05f), Tilt(-0.5f));
 
+        parts.Part("Beak");
         parts.Add(small, Orange, new Vector3(-1.18f, 0.85f, 0), new Vector3(0.4f, 0.11f, 0.32f), Tilt(-0.1f));
         parts.Add(small, Orange, new Vector3(-1.1f, 0.75f, 0), new Vector3(0.32f, 0.08f, 0.25f), Tilt(0.1f));
 
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
+            parts.Part("Wings");
             parts.Add(small, WingYellow, new Vector3(0.22f, 0.08f, side * 0.74f), new Vector3(0.52f, 0.3f, 0.12f), Tilt(0.35f));
             var outward = Vector3.Normalize(new Vector3(-0.5f, 0.38f, side * 0.78f));
             var eye = Head + outward * (HeadRadius - 0.03f);
+            parts.Part("Eyes");
             parts.Add(tiny, EyeWhite, eye, new Vector3(0.12f, 0.14f, 0.12f));
             parts.Add(tiny, Pupil, eye + outward * 0.07f + new Vector3(-0.03f, 0.01f, 0), new Vector3(0.07f));
         }

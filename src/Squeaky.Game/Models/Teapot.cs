@@ -23,8 +23,11 @@ internal static class Teapot
         var parts = new PartList();
         var none = Quaternion.Identity;
 
+        parts.Part("Body");
         parts.Add(round, Glaze, Belly, BellyRadii);
+        parts.Part("Foot");
         parts.Add(MeshBuilder.Cylinder(0.52f, 0.1f, 56), Gold, new Vector3(0, 0.09f, 0));
+        parts.Part("Lid");
         parts.Add(MeshBuilder.Sphere(1, 48, 16), Glaze, new Vector3(0, 1.36f, 0), new Vector3(0.5f, 0.16f, 0.5f));
         parts.Add(MeshBuilder.Torus(0.5f, 0.035f, 56, 8), Gold, new Vector3(0, 1.35f, 0));
         parts.Add(MeshBuilder.Cylinder(0.06f, 0.12f, 20), Gold, new Vector3(0, 1.54f, 0));
@@ -32,8 +35,10 @@ internal static class Teapot
 
         // The spout leaves the body low on the left and rises to a lipped tip; the handle loops out on the right.
         var spout = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.75f);
+        parts.Part("Spout");
         parts.Add(MeshBuilder.Sphere(1, 32, 16), Glaze, new Vector3(-1.02f, 0.86f, 0), new Vector3(0.18f, 0.62f, 0.18f), spout);
         parts.Add(MeshBuilder.Torus(0.08f, 0.03f, 24, 8), Gold, new Vector3(-1.4f, 1.27f, 0), Vector3.One, spout);
+        parts.Part("Handle");
         parts.Add(MeshBuilder.Torus(0.36f, 0.075f, 48, 12), Glaze, new Vector3(0.9f, 0.8f, 0), new Vector3(1, 1.2f, 1),
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
 
@@ -44,6 +49,7 @@ internal static class Teapot
             {
                 var direction = new Vector3(MathF.Sin(turn), height, side * MathF.Cos(turn));
                 var (position, normal) = OnBelly(direction);
+                parts.Part("Dots");
                 parts.Add(small, Dot, position, new Vector3(0.1f, 0.02f, 0.1f), Facing(normal));
             }
         }

@@ -26,11 +26,15 @@ internal static class ToyCar
     {
         var parts = new PartList();
         // The nose points to -X, so the camera on -Z sees the car's left side.
+        parts.Part("Body");
         parts.Add(MeshBuilder.RoundedBox(new Vector3(3f, 0.72f, 1.5f), 0.28f, 6), Paint, new Vector3(0, 0.72f, 0));
+        parts.Part("Roof");
         parts.Add(MeshBuilder.RoundedBox(new Vector3(1.55f, 0.7f, 1.34f), 0.15f, 6), Paint, new Vector3(0.22f, 1.3f, 0));
+        parts.Part("Body");
         parts.AddMirroredZ(MeshBuilder.RoundedBox(new Vector3(2.5f, 0.08f, 0.04f), 0.02f, 2), Stripe,
             new Vector3(0, 0.8f, 0.75f), Vector3.One, Quaternion.Identity);
 
+        parts.Part("Windows");
         // Panes sit half sunk in the cabin's flat sides so they read as glass, not stuck-on plates.
         var pane = MeshBuilder.RoundedBox(new Vector3(0.56f, 0.34f, 0.02f), 0.01f, 2);
         foreach (var x in (ReadOnlySpan<float>)[-0.1f, 0.56f])
@@ -45,17 +49,21 @@ internal static class ToyCar
         var sideways = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         foreach (var x in (ReadOnlySpan<float>)[-WheelX, WheelX])
         {
+            parts.Part("Wheels");
             parts.AddMirroredZ(tyre, Tyre, new Vector3(x, WheelY, WheelZ), Vector3.One, sideways);
             parts.AddMirroredZ(hubcap, Chrome, new Vector3(x, WheelY, WheelZ + 0.04f), new Vector3(0.2f, 0.2f, 0.09f), Quaternion.Identity);
             parts.AddMirroredZ(hub, Paint, new Vector3(x, WheelY, WheelZ + 0.13f), new Vector3(0.08f, 0.08f, 0.04f), Quaternion.Identity);
         }
 
         var lamp = MeshBuilder.Sphere(1, 24, 12);
+        parts.Part("Lights");
         parts.AddMirroredZ(lamp, Headlight, new Vector3(-1.5f, 0.82f, 0.5f), new Vector3(0.05f, 0.12f, 0.16f), Quaternion.Identity);
         parts.AddMirroredZ(lamp, Taillight, new Vector3(1.5f, 0.82f, 0.52f), new Vector3(0.04f, 0.1f, 0.13f), Quaternion.Identity);
+        parts.Part("Grille");
         parts.Add(MeshBuilder.RoundedBox(new Vector3(0.06f, 0.2f, 0.6f), 0.025f, 2), Grille, new Vector3(-1.5f, 0.78f, 0));
 
         var bumper = MeshBuilder.RoundedBox(new Vector3(0.18f, 0.18f, 1.56f), 0.08f, 4);
+        parts.Part("Bumpers");
         parts.Add(bumper, Chrome, new Vector3(-1.52f, 0.46f, 0));
         parts.Add(bumper, Chrome, new Vector3(1.52f, 0.46f, 0));
         return parts.ToArray();

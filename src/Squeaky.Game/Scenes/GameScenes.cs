@@ -54,6 +54,7 @@ public static class GameScenes
         assets.RegisterShader(Shader.TexturePaint);
         assets.RegisterShader(Shader.ExtendIslands);
         Squeaky.Game.Models.ModelAssets.Register(assets);
+        Squeaky.Game.UI.Icons.IconArt.Register(assets);
         return assets;
     }
 }

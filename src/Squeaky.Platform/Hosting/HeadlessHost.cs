@@ -73,5 +73,6 @@ public sealed class HeadlessHost : IDisposable
     {
         World.Shutdown();
         World.Prefs.Flush();
+        World.Prefs.WaitForWrites();
     }
 }

@@ -26,10 +26,55 @@ public sealed class InputScriptException(string message) : Exception(message);
 
 /// <summary>
 /// The `--input` file: a JSON array of steps such as {"frame":10,"pointer":"down","x":0.5,"y":0.4} or
-/// {"frame":12,"invoke":"PlayerController.StartGame"}. Strict: anything unexpected names its step.
+/// {"frame":12,"invoke":"PlayerController.StartGame"}, {"frame":20,"click":"Menus/Home/Start"} or
+/// {"frame":21,"snapshot":"ui"}. Strict: anything unexpected names its step.
 /// </summary>
 public static class InputScript
 {
+    /// <summary>Largest script file read; a longer one (or an endless device such as /dev/zero) is refused.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>Reads and parses a script file; anything unreadable or too large is one <see cref="InputScriptException"/>.</summary>
+    public static IReadOnlyList<ScriptStep> ReadFile(string path)
+    {
+        var name = Path.GetFileName(path);
+        if (Directory.Exists(path)) throw new InputScriptException($"the input script '{path}' is a folder, not a file");
+        byte[] bytes;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            bytes = ReadAtMost(stream, MaxFileBytes, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InputScriptException($"cannot read the input script '{path}': {e.Message}");
+        }
+        string json;
+        try
+        {
+            json = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(bytes);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            throw new InputScriptException($"{name}: not UTF-8 text");
+        }
+        return Parse(json, name);
+    }
+
+    private static byte[] ReadAtMost(Stream stream, int limit, string path)
+    {
+        var buffer = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + read > limit)
+                throw new InputScriptException($"the input script '{path}' is larger than {limit / (1024 * 1024)} MB");
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
     public static IReadOnlyList<ScriptStep> Parse(string json, string fileName)
     {
         JsonDocument document;
@@ -60,18 +105,25 @@ public static class InputScript
     {
         InputScriptException Fail(string problem) => new($"{fileName}: step {index}: {problem}");
         if (element.ValueKind != JsonValueKind.Object) throw Fail("a step is an object");
-        if (!element.TryGetProperty("frame", out var frameElement) || !frameElement.TryGetInt32(out var frame) || frame < 0)
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in element.EnumerateObject())
+            if (!names.Add(p.Name)) throw Fail($"key \"{p.Name}\" appears twice");
+        if (!element.TryGetProperty("frame", out var frameElement) || frameElement.ValueKind != JsonValueKind.Number ||
+            !frameElement.TryGetInt32(out var frame) || frame < 0)
             throw Fail("\"frame\" must be a whole number of at least 0");
         var hasPointer = element.TryGetProperty("pointer", out var pointer);
         var hasInvoke = element.TryGetProperty("invoke", out var invoke);
-        if (hasPointer == hasInvoke) throw Fail("a step has exactly one action, \"pointer\" or \"invoke\"");
+        var uiActions = UiScriptSteps.Actions.Where(a => element.TryGetProperty(a, out _)).ToArray();
+        if ((hasPointer ? 1 : 0) + (hasInvoke ? 1 : 0) + uiActions.Length != 1)
+            throw Fail("a step has exactly one action, \"pointer\", \"invoke\", \"click\" or \"snapshot\"");
+        if (uiActions.Length == 1) return UiScriptSteps.Parse(element, uiActions[0], index, frame, Fail)!;
         var allowed = hasPointer ? new[] { "frame", "pointer", "x", "y" } : ["frame", "invoke"];
-        foreach (var p in element.EnumerateObject())
-            if (!allowed.Contains(p.Name)) throw Fail($"unknown key \"{p.Name}\"");
+        foreach (var name in names)
+            if (!allowed.Contains(name)) throw Fail($"unknown key \"{name}\"");
         if (hasInvoke)
         {
             var target = invoke.ValueKind == JsonValueKind.String ? invoke.GetString()! : throw Fail("\"invoke\" is a string");
-            if (!target.Contains('.')) throw Fail($"\"{target}\" is not Type.Method");
+            if (!IsTarget(target)) throw Fail($"\"{target}\" is not Type.Method or Path/Type.Method");
             return new InvokeStep(index, frame, target);
         }
         var action = pointer.ValueKind == JsonValueKind.String ? pointer.GetString() : null;
@@ -84,10 +136,19 @@ public static class InputScript
         };
         float Coordinate(string name)
         {
-            if (!element.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Number || !float.IsFinite(v.GetSingle()))
+            if (!element.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Number ||
+                !v.TryGetSingle(out var value) || !float.IsFinite(value))
                 throw Fail($"\"{name}\" must be a number (viewport units)");
-            return v.GetSingle();
+            return value;
         }
         return new PointerStep(index, frame, parsed, new Vector2(Coordinate("x"), Coordinate("y")));
+    }
+
+    /// <summary>A method name after the last dot, a type name before it, and an object path (no empty names) before a slash.</summary>
+    private static bool IsTarget(string target)
+    {
+        var dot = target.LastIndexOf('.');
+        if (dot <= 0 || dot == target.Length - 1) return false;
+        return target[..dot].Split('/').All(part => part.Length > 0);
     }
 }

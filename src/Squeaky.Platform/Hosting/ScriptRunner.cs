@@ -6,15 +6,19 @@ namespace Squeaky.Platform.Hosting;
 
 /// <summary>
 /// Plays an input script into a world: pointer steps drive the scripted pointer, invoke steps call a public
-/// parameterless method, as a player pressing a control would. A step whose target is missing stops the run.
+/// parameterless method, as a player pressing a control would; click and snapshot steps act on the UI (snapshots
+/// go to the trace). A step whose target is missing stops the run.
 /// </summary>
-public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, World world, ScriptedPointer pointer, IReadOnlyList<Assembly> assemblies)
+public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, World world, ScriptedPointer pointer, IReadOnlyList<Assembly> assemblies,
+    TraceWriter? trace = null)
 {
+    private readonly UiScriptActions _ui = new(world, pointer, trace);
     private int _next;
 
     /// <summary>Applies every step due at the start of <paramref name="frame"/>.</summary>
     public void BeforeFrame(int frame)
     {
+        _ui.BeforeFrame(frame);
         while (_next < steps.Count && steps[_next].Frame <= frame)
         {
             var step = steps[_next++];
@@ -28,6 +32,12 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, World world, S
                     break;
                 case InvokeStep i:
                     Invoke(i);
+                    break;
+                case ClickStep c:
+                    _ui.Click(c);
+                    break;
+                case SnapshotStep s:
+                    _ui.Snapshot(s);
                     break;
             }
         }
@@ -77,10 +87,28 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, World world, S
         }
 
         var flags = BindingFlags.Public | (target is null ? BindingFlags.Static : BindingFlags.Instance);
-        var method = type.GetMethod(methodName, flags, Type.EmptyTypes)
+        var method = FindMethod(type, methodName, flags)
                      ?? throw Fail($"{type.Name} has no public parameterless method {methodName}");
+        if (method.ContainsGenericParameters) throw Fail($"{type.Name}.{methodName} is generic; a script calls plain methods only");
+        if (method.ReturnType.IsByRef || method.ReturnType.IsByRefLike || method.ReturnType.IsPointer)
+            throw Fail($"{type.Name}.{methodName} returns a value a script cannot take");
         using var current = world.MakeCurrent();
         method.Invoke(target, null);
+    }
+
+    /// <summary>The one public method of that name without parameters, or null; a generic one is found too, to be refused.</summary>
+    private static MethodInfo? FindMethod(Type type, string name, BindingFlags flags)
+    {
+        MethodInfo? found = null;
+        foreach (var m in type.GetMethods(flags))
+        {
+            if (m.Name != name || m.GetParameters().Length != 0) continue;
+            // A plain method wins over a generic one; of two hidden by name, the most derived is what a caller sees.
+            if (found is null || found.IsGenericMethodDefinition && !m.IsGenericMethodDefinition ||
+                found.IsGenericMethodDefinition == m.IsGenericMethodDefinition && m.DeclaringType!.IsSubclassOf(found.DeclaringType!))
+                found = m;
+        }
+        return found;
     }
 
     private static bool NameMatches(Type type, string name) => type.Name == name || type.FullName == name;

@@ -11,23 +11,50 @@ public sealed class TraceWriter : IDisposable
     private readonly Stream _stream;
     private readonly Utf8JsonWriter _json;
 
+    private readonly string _path;
+
+    /// <summary>Creates (or empties) the file; a path that cannot be opened throws <see cref="OutputFileException"/>.</summary>
     public TraceWriter(string path)
     {
-        _stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        _path = path;
+        try
+        {
+            _stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new OutputFileException($"cannot write the trace '{path}': {e.Message}");
+        }
         _json = new Utf8JsonWriter(_stream, new JsonWriterOptions { SkipValidation = true });
     }
+
+    /// <summary>
+    /// Why the trace stopped being written (a full disk, say), or null. Lines are written from inside the game's
+    /// hooks, so a failure is kept here for the host to report instead of thrown through them.
+    /// </summary>
+    public string? Failure { get; private set; }
 
     /// <summary>Writes one line; field values may be strings, numbers, booleans, null or string-to-int maps.</summary>
     public void Write(int frame, string type, params (string Name, object? Value)[] fields)
     {
-        _json.Reset();
-        _json.WriteStartObject();
-        _json.WriteNumber("frame", frame);
-        _json.WriteString("type", type);
-        foreach (var (name, value) in fields) WriteValue(name, value);
-        _json.WriteEndObject();
-        _json.Flush();
-        _stream.WriteByte((byte)'\n');
+        if (Failure is not null) return;
+        try
+        {
+            _json.Reset();
+            _json.WriteStartObject();
+            _json.WriteNumber("frame", frame);
+            _json.WriteString("type", type);
+            foreach (var (name, value) in fields) WriteValue(name, value);
+            _json.WriteEndObject();
+            _json.Flush();
+            _stream.WriteByte((byte)'\n');
+            // Each line reaches the file at once: a tool reading along sees it, and a full disk shows now.
+            _stream.Flush();
+        }
+        catch (IOException e)
+        {
+            Failure = $"cannot write the trace '{_path}': {e.Message}";
+        }
     }
 
     private void WriteValue(string name, object? value)
@@ -57,7 +84,14 @@ public sealed class TraceWriter : IDisposable
 
     public void Dispose()
     {
-        _json.Dispose();
-        _stream.Dispose();
+        try
+        {
+            _json.Dispose();
+            _stream.Dispose();
+        }
+        catch (IOException e)
+        {
+            Failure ??= $"cannot write the trace '{_path}': {e.Message}";
+        }
     }
 }

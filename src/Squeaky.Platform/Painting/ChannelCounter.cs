@@ -12,6 +12,7 @@ public sealed class ChannelCounter : Component
     public float threshold = 0.5f;
 
     private AlphaCoverage? _coverage;
+    private PartCoverage? _parts;
 
     /// <summary>1 when the model is all dirt, 0 when it is clean.</summary>
     public float AlphaRatio => Coverage.Ratio;
@@ -21,7 +22,27 @@ public sealed class ChannelCounter : Component
             (GetComponent<PaintableModel>() ?? throw new InvalidOperationException($"{this} needs a PaintableModel on the same object.")).Mask,
             threshold);
 
-    protected internal override void OnCopiedFromTemplate() => _coverage = null;
+    /// <summary>The same share for each named part of the model's mesh; null when the mesh names no parts.</summary>
+    public PartCoverage? Parts
+    {
+        get
+        {
+            if (_parts is not null) return _parts;
+            var model = GetComponent<PaintableModel>() ?? throw new InvalidOperationException($"{this} needs a PaintableModel on the same object.");
+            if (GetComponent<Rendering.MeshFilter>()?.mesh?.Parts is not { } parts) return null;
+            return _parts = new PartCoverage(model.Mask, parts, threshold);
+        }
+    }
 
-    protected internal override void OnDestroy() => _coverage?.Detach();
+    protected internal override void OnCopiedFromTemplate()
+    {
+        _coverage = null;
+        _parts = null;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        _coverage?.Detach();
+        _parts?.Detach();
+    }
 }

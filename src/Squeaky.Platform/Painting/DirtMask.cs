@@ -18,6 +18,7 @@ public sealed class DirtMask
     private readonly byte[] _rgba;
     private readonly byte[] _slotAlpha;
     private AlphaCoverage[] _coverages = [];
+    private PartCoverage[] _partCoverages = [];
     private int _firstDirtyRow;
     private int _lastDirtyRow;
 
@@ -52,6 +53,7 @@ public sealed class DirtMask
         MemoryMarshal.Cast<byte, uint>(_rgba.AsSpan()).Fill(MemoryMarshal.Read<uint>(texel));
         _slotAlpha.AsSpan().Fill(texel[3]);
         foreach (var coverage in _coverages) coverage.Reset(texel[3]);
+        foreach (var parts in _partCoverages) parts.Reset(texel[3]);
         MarkAllRowsDirty();
     }
 
@@ -73,6 +75,8 @@ public sealed class DirtMask
 
     internal AlphaCoverage[] Coverages => _coverages;
 
+    internal PartCoverage[] PartCoverages => _partCoverages;
+
     internal void Attach(AlphaCoverage coverage)
     {
         if (_coverages.Length == MaxCoverages)
@@ -82,6 +86,11 @@ public sealed class DirtMask
 
     internal void Detach(AlphaCoverage coverage) =>
         _coverages = Array.FindAll(_coverages, c => !ReferenceEquals(c, coverage));
+
+    internal void Attach(PartCoverage parts) => _partCoverages = [.. _partCoverages, parts];
+
+    internal void Detach(PartCoverage parts) =>
+        _partCoverages = Array.FindAll(_partCoverages, c => !ReferenceEquals(c, parts));
 
     /// <summary>After texels of a cell changed: widen the dirty rows over the cell's texels and gutters.</summary>
     internal void MarkCellRows(int cell)

@@ -15,6 +15,7 @@ internal ref struct SlotPainter
     private readonly SurfaceTexelMap _map;
     private readonly DirtMask _mask;
     private readonly AlphaCoverage[] _coverages;
+    private readonly PartCoverage[] _partCoverages;
     private CounterSums _sums;
 
     public SlotPainter(DirtMask mask)
@@ -22,6 +23,7 @@ internal ref struct SlotPainter
         _mask = mask;
         _map = mask.Map;
         _coverages = mask.Coverages;
+        _partCoverages = mask.PartCoverages;
         for (var c = 0; c < _coverages.Length; c++)
         {
             _sums.Levels[c] = Vector128.Create(_coverages[c].Level);
@@ -50,6 +52,7 @@ internal ref struct SlotPainter
         var slots = new Slots(map, _mask);
         ref var sums = ref _sums;
         var coverages = _coverages;
+        var partCoverages = _partCoverages;
         var changed = 0;
         var cx = Vector128.Create(centre.X);
         var cy = Vector128.Create(centre.Y);
@@ -83,6 +86,7 @@ internal ref struct SlotPainter
                 var count = blocks.Start[block + 1] - start;
                 var changedBefore = changed;
                 var isWhole = (whole >> lane & 1) != 0;
+                var partsBefore = partCoverages.Length == 0 ? default : slots.BlockAlphas(start);
                 if (falloff.IsFullStrength && (isWhole || falloff.IsHard))
                 {
                     // Every texel the brush reaches goes straight to the target: the block is one masked fill.
@@ -121,10 +125,22 @@ internal ref struct SlotPainter
                             falloff.Apply(before, Vector128<float>.Zero, pending), ref sums, coverages.Length);
                     }
                 }
-                if (changed != changedBefore) slots.CopyGutters(block);
+                if (changed != changedBefore)
+                {
+                    slots.CopyGutters(block);
+                    if (partCoverages.Length != 0) PartsChanged(partCoverages, start, count, partsBefore, slots.BlockAlphas(start));
+                }
             }
         }
         Changed += changed;
+    }
+
+    // Kept out of the loop above so a mask without part counters pays one length test per block.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void PartsChanged(PartCoverage[] parts, int start, int count, Vector128<byte> before,
+        Vector128<byte> after)
+    {
+        foreach (var coverage in parts) coverage.BlockChanged(start, count, before, after);
     }
 
     /// <summary>Hands the summed changes to the counters.</summary>
@@ -188,6 +204,10 @@ internal ref struct SlotPainter
                 Unsafe.Add(ref texels, Unsafe.Add(ref _gutterTarget, g)) =
                     Unsafe.Add(ref texels, Unsafe.Add(ref _gutterSource, g));
         }
+
+        /// <summary>The alphas of a block's 16 slots from <paramref name="start"/> (spare entries past the end).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector128<byte> BlockAlphas(int start) => Vector128.LoadUnsafe(ref Unsafe.Add(ref _alphas, start));
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Vector128<int> AlphaOf(int slot) =>

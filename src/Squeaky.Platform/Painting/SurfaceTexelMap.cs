@@ -51,6 +51,7 @@ public sealed class SurfaceTexelMap
     internal float[] Z { get; private set; } = [];
     internal int[] Pixel { get; private set; } = [];
     internal int[] Weight { get; private set; } = [];
+    internal int[] Triangle { get; private set; } = [];
     internal long TotalWeight { get; private set; }
     internal int[] SlotOfPixel { get; private set; } = [];
     internal TexelGrid Grid { get; private set; } = null!;
@@ -163,6 +164,7 @@ public sealed class SurfaceTexelMap
         Z = new float[count];
         Pixel = new int[count];
         Weight = new int[count];
+        Triangle = new int[count];
         CoveredCount = count;
         var slotOfPixel = new int[rasterSlot.Length];
         Array.Fill(slotOfPixel, -1);
@@ -179,6 +181,7 @@ public sealed class SurfaceTexelMap
             Z[slot] = point.Z;
             Pixel[slot] = pixelOfRaster[raster];
             Weight[slot] = weights[raster];
+            Triangle[slot] = surface.Triangles[raster];
             total += weights[raster];
             slotOfPixel[Pixel[slot]] = slot;
         }

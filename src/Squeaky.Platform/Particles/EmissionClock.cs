@@ -13,6 +13,9 @@ internal sealed class EmissionClock
 
     private const float MinRepeatInterval = 0.001f;
 
+    /// <summary>Whole cycles one frame catches up at most.</summary>
+    private const int MaxCatchUpCycles = 64;
+
     private float _delayLeft;
     private float _cycleTime;
     private float _rateCarry;
@@ -47,6 +50,7 @@ internal sealed class EmissionClock
             frameOffset = wait;
         }
         var duration = MathF.Max(main.duration, MinDuration);
+        if (main.looping) SkipLongDeadCycles(ref remaining, ref frameOffset, duration);
         var written = 0;
         while (remaining > 0f)
         {
@@ -79,6 +83,20 @@ internal sealed class EmissionClock
             Array.Clear(_burstsFired);
         }
         return written;
+    }
+
+    /// <summary>
+    /// A frame longer than many cycles (a stall, a huge fixed delta) would loop once per cycle, and forever once the
+    /// delta is too large for a cycle to make a dent in it; the oldest whole cycles are dropped instead, as their
+    /// particles would be that many cycles old.
+    /// </summary>
+    private void SkipLongDeadCycles(ref float remaining, ref float frameOffset, float duration)
+    {
+        var untilEnd = duration - _cycleTime;
+        if ((remaining - untilEnd) / duration <= MaxCatchUpCycles) return;
+        var kept = untilEnd + MaxCatchUpCycles * duration + (remaining - untilEnd) % duration;
+        frameOffset += remaining - kept;
+        remaining = kept;
     }
 
     private int EmitRate(float rate, float span, float ageAtStart, Span<float> ages, int written)

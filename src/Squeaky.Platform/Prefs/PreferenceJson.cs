@@ -57,13 +57,16 @@ internal static class PreferenceJson
         return false;
     }
 
-    /// <summary>Writes the keys in ordinal order, so the file changes only where the values do.</summary>
-    public static void Write(Stream stream, IReadOnlyDictionary<string, int> values)
+    /// <summary>
+    /// Writes the values in the order of <paramref name="sortedKeys"/> (ordinal, so the file changes only where
+    /// the values do) through a writer that is reused from write to write.
+    /// </summary>
+    public static void Write(Utf8JsonWriter writer, string[] sortedKeys, Dictionary<string, int> values)
     {
-        using var writer = new Utf8JsonWriter(stream);
         writer.WriteStartObject();
-        foreach (var key in values.Keys.Order(StringComparer.Ordinal)) writer.WriteNumber(key, values[key]);
+        foreach (var key in sortedKeys) writer.WriteNumber(key, values[key]);
         writer.WriteEndObject();
+        writer.Flush();
     }
 
     private static string Describe(ref Utf8JsonReader reader) => reader.TokenType switch

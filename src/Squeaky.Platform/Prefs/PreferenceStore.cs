@@ -4,17 +4,19 @@ using Squeaky.Platform.Logging;
 namespace Squeaky.Platform.Prefs;
 
 /// <summary>
-/// 32-bit integers under string keys, kept in <c>prefs.json</c> in the data folder. Flushing replaces the file
-/// atomically, and a broken file is set aside rather than lost, so the game never starts on half its progress.
+/// 32-bit integers under string keys, kept in <c>prefs.json</c> in the data folder. Flushing hands the values to a
+/// writer thread that replaces the file atomically, and a broken file is set aside rather than lost, so the game
+/// never starts on half its progress. Used from one thread, the game's.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     private const string FileName = "prefs.json";
-    private const string TemporarySuffix = ".tmp";
+    private static readonly TimeSpan DiskWait = TimeSpan.FromSeconds(10);
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Log? _log;
     private bool _unsaved;
+    private PreferenceWriter? _writer;
 
     private PreferenceStore(string? filePath, Log? log)
     {
@@ -74,43 +76,68 @@ public sealed class PreferenceStore
     public IReadOnlyDictionary<string, int> Snapshot() => new SortedDictionary<string, int>(_values, StringComparer.Ordinal);
 
     /// <summary>
-    /// Writes unsaved changes. A failure is logged and the values stay in memory for the next flush; it never throws.
+    /// Hands the unsaved changes to the writer thread and returns at once; the file then holds them within
+    /// moments, replaced whole. A failed write is said once in the log and retried quietly with the latest
+    /// values, which stay in memory meanwhile. Never throws.
     /// </summary>
     public void Flush()
     {
-        if (FilePath is not null && _unsaved && TryWrite(FilePath)) _unsaved = false;
+        HandUnsaved();
+        ReportWriterNews();
         Flushed?.Invoke();
     }
 
-    private bool TryWrite(string path)
+    /// <summary>
+    /// Waits until the file holds everything flushed so far, or its write has failed (and was said); what is set
+    /// but not flushed stays unsaved. A clean quit flushes and then waits.
+    /// </summary>
+    public void WaitForWrites()
     {
-        var temporary = path + TemporarySuffix;
-        try
+        if (_writer is not null && !_writer.WaitForWrites(DiskWait))
+            _log?.Error($"prefs: {FilePath} took longer than {DiskWait.TotalSeconds:0} s to write; the last changes may be lost");
+        ReportWriterNews();
+    }
+
+    /// <summary>
+    /// Hands what is unsaved, waits for the last write and ends the writer thread; a later flush starts a new
+    /// one. Raises no <see cref="Flushed"/>.
+    /// </summary>
+    public void Dispose()
+    {
+        HandUnsaved();
+        if (_writer is null) return;
+        WaitForWrites();
+        _writer.Dispose();
+        ReportWriterNews();
+        _writer = null;
+    }
+
+    private void HandUnsaved()
+    {
+        if (FilePath is null || !_unsaved) return;
+        _writer ??= new PreferenceWriter(FilePath);
+        _writer.Hand(_values);
+        _unsaved = false;
+    }
+
+    /// <summary>Files written by this store's writer thread so far.</summary>
+    internal long FilesWritten => _writer?.Written ?? 0;
+
+    private void ReportWriterNews()
+    {
+        if (_writer is null) return;
+        while (_writer.TryTakeNews(out var text, out var isFailure))
         {
-            // The folder may have gone since the store was opened.
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                PreferenceJson.Write(stream, _values);
-                // On disk before the rename, so a crash leaves either the old file or the whole new one.
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log?.Error($"prefs: cannot write {path} ({e.Message}); the values stay in memory");
-            if (File.Exists(temporary)) TryDelete(temporary);
-            return false;
+            if (isFailure) _log?.Error(text);
+            else _log?.Info(text);
         }
     }
 
     /// <summary>A temporary file left by a crash mid-flush is never the truth; the old file still is.</summary>
     private void DiscardTornWrite()
     {
-        var temporary = FilePath + TemporarySuffix;
-        if (File.Exists(temporary)) TryDelete(temporary);
+        foreach (var temporary in PreferenceWriter.TemporaryPaths(FilePath!))
+            if (File.Exists(temporary)) TryDelete(temporary);
     }
 
     private void Load(Func<DateTime> utcNow)

@@ -19,6 +19,8 @@ public sealed class Material
     public const string PaintedShader = "painted";
     public const string MainColor = "_Color";
     public const string MainTexture = "_MainTex";
+    /// <summary>1 draws a grime material's dirt in the high-contrast striped look, 0 in its own colour.</summary>
+    public const string HighContrastGrime = "_HighContrast";
 
     private static readonly ConcurrentDictionary<string, int> Ids = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<int, string> Names = new();

@@ -45,6 +45,18 @@ public sealed class Mesh
     public Color[]? Colors { get; }
     public int[] Indices { get; }
     public SubMesh[] SubMeshes { get; }
+
+    /// <summary>The named parts of the model, when its maker gave them; the kit counts each part's dirt.</summary>
+    public TriangleParts? Parts
+    {
+        get;
+        init
+        {
+            if (value is not null && value.TriangleCount != TriangleCount)
+                throw new ArgumentException($"Mesh '{Name}': the parts name {value.TriangleCount} triangles, the mesh has {TriangleCount}.");
+            field = value;
+        }
+    }
     public Bounds Bounds { get; private set; }
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;

@@ -57,7 +57,13 @@ public abstract class Component
     /// <summary>Runs once, before the component's first frame and first physics step.</summary>
     protected internal virtual void Start() { }
 
-    /// <summary>Runs every frame while enabled, after the physics steps and the first-frame hooks.</summary>
+    /// <summary>
+    /// Runs every frame while enabled, after the physics steps and the first-frame hooks and before any
+    /// component's frame hook: for work that must see the frame as it began, whatever the frame hooks then change.
+    /// </summary>
+    protected internal virtual void EarlyUpdate() { }
+
+    /// <summary>Runs every frame while enabled, after every component's early frame hook.</summary>
     protected internal virtual void Update() { }
 
     /// <summary>

@@ -13,6 +13,9 @@ namespace Squeaky.Platform.Scene;
 /// </summary>
 public sealed class World
 {
+    /// <summary>Physics steps one frame runs at most; the time beyond them is dropped (0.32 s at the default step).</summary>
+    public const int MaxFixedStepsPerFrame = 16;
+
     [ThreadStatic] private static World? _current;
 
     private readonly List<SceneObject> _roots = [];
@@ -252,8 +255,15 @@ public sealed class World
 
         _fixedAccumulator += deltaTime;
         var step = Time.FixedDeltaTime;
-        while (_fixedAccumulator >= step - 1e-6f)
+        for (var steps = 0; _fixedAccumulator >= step - 1e-6f; steps++)
         {
+            // A frame far longer than the step (a stall, a huge delta) would otherwise never catch up:
+            // physics runs at most so many steps and lets the rest of the time go, as engines do.
+            if (steps == MaxFixedStepsPerFrame)
+            {
+                _fixedAccumulator = 0;
+                break;
+            }
             _fixedAccumulator -= step;
             Time.DeltaTime = step;
             RunHooks(Hook.FixedUpdate);
@@ -263,6 +273,7 @@ public sealed class World
         Time.DeltaTime = deltaTime;
         Time.Time += deltaTime;
         RunHooks(Hook.Start);
+        RunHooks(Hook.EarlyUpdate);
         RunHooks(Hook.Update);
         RunHooks(Hook.LateUpdate);
         for (var i = 0; i < _frameSystems.Count; i++) _frameSystems[i].FrameStep(deltaTime);
@@ -277,7 +288,7 @@ public sealed class World
         Time.FrameCount++;
     }
 
-    private enum Hook { Start, Update, LateUpdate, FixedUpdate }
+    private enum Hook { Start, EarlyUpdate, Update, LateUpdate, FixedUpdate }
 
     private void RunHooks(Hook hook)
     {
@@ -298,6 +309,9 @@ public sealed class World
                 case Hook.Start when !c.Started:
                     c.Started = true;
                     c.Start();
+                    break;
+                case Hook.EarlyUpdate when c.Started:
+                    c.EarlyUpdate();
                     break;
                 case Hook.Update when c.Started:
                     c.Update();

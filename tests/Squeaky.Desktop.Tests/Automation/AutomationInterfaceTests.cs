@@ -91,6 +91,7 @@ public sealed class AutomationInterfaceTests : IDisposable
     [InlineData(new[] { "--bogus" }, "--bogus")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "3" }, "--screenshot")]
     [InlineData(new[] { "--headless", "--frames", "0" }, "--frames must be at least 1")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--report", "/no/such/folder/report.json" }, "--report")]
     public void A_wrong_flag_gives_one_clear_line_and_exit_code_2(string[] args, string mention)
     {
         var run = GameProcess.Run([.. args, "--data-dir", Path.Combine(_folder, "data")]);
@@ -103,6 +104,8 @@ public sealed class AutomationInterfaceTests : IDisposable
     [Theory]
     [InlineData("""[{"frame":2,"pointer":"drag","x":0,"y":0}]""", "step 0")]
     [InlineData("""[{"frame":3,"invoke":"Nowhere/Thing.Go"}]""", "step 0 (frame 3)")]
+    [InlineData("""[{"frame":false,"pointer":"down","x":0,"y":0}]""", "step 0: \"frame\"")]
+    [InlineData("""[{"frame":1,"pointer":"down","x":"a","y":0}]""", "step 0: \"x\"")]
     public void A_bad_script_stops_the_run_with_exit_code_2_naming_the_step(string script, string mention)
     {
         var path = Write("bad.json", script);

@@ -39,6 +39,9 @@ internal sealed class GameSession : IDisposable
     public MemoryAnalytics Analytics { get; } = new();
     public List<GameState> States { get; } = [];
 
+    /// <summary>Every state change with the frame it happened in.</summary>
+    public List<(int Frame, GameState State)> TimedStates { get; } = [];
+
     public GameState State => GameManager.CurrentState;
 
     public PaintableModel Model => World.FindAll<PaintableModel>().Single();
@@ -63,15 +66,21 @@ internal sealed class GameSession : IDisposable
     public IReadOnlyDictionary<string, int> StoredOnDisk()
     {
         Prefs.Flush();
+        Prefs.WaitForWrites();
         return PreferenceStore.Open(DataDirectory, new Log()).Snapshot();
     }
 
-    private void Record(GameState state) => States.Add(state);
+    private void Record(GameState state)
+    {
+        States.Add(state);
+        TimedStates.Add((Host.Frame, state));
+    }
 
     public void Dispose()
     {
         GameEvents.OnGameStateChanged -= Record;
         Host.Dispose();
+        Prefs.Dispose();
         _current.Dispose();
         Directory.Delete(DataDirectory, recursive: true);
     }

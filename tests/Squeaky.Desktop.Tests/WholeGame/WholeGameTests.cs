@@ -92,4 +92,42 @@ public sealed class WholeGameTests
         Assert.Equal(winPlain.Stored, winShuffled.Stored);
         Assert.Equal(winPlain.Reports.Select(r => (r.Event, r.Won, r.Level)), winShuffled.Reports.Select(r => (r.Event, r.Won, r.Level)));
     }
+
+    private sealed record Replay(List<(int Frame, GameState State)> States, List<(int Frame, int Money)> Payments,
+        IReadOnlyDictionary<string, int> Stored, List<string> Reports);
+
+    private static Replay Autoplay(ulong seed, bool shuffle, int frames)
+    {
+        using var game = new GameSession(seed, shuffle);
+        var bot = game.StartBot();
+        var payments = new List<(int, int)>();
+        var money = 0;
+        game.Host.AfterFrame += frame =>
+        {
+            var now = game.Prefs.GetInt("Money", 0);
+            if (now != money) payments.Add((frame, now));
+            money = now;
+        };
+        game.Host.RunFrames(frames);
+        Assert.True(bot.Wins >= 1 && bot.Attempts >= 2, bot.Summary);
+        var reports = game.Analytics.Events.Select(r => $"{r.Event} {r.Won} {r.Score} {r.Level}").ToList();
+        return new Replay(game.TimedStates, payments, game.StoredOnDisk(), reports);
+    }
+
+    [Theory]
+    [InlineData(1UL)]
+    [InlineData(2UL)]
+    [InlineData(3UL)]
+    public void An_autoplay_run_over_several_attempts_is_the_same_game_under_shuffled_hooks(ulong seed)
+    {
+        // Long enough for a win, the next model and the attempts after it, where the spin of the win once diverged.
+        const int frames = 1800;
+        var plain = Autoplay(seed, false, frames);
+        var shuffled = Autoplay(seed, true, frames);
+
+        Assert.Equal(plain.States, shuffled.States);
+        Assert.Equal(plain.Payments, shuffled.Payments);
+        Assert.Equal(plain.Reports, shuffled.Reports);
+        Assert.Equal(plain.Stored, shuffled.Stored);
+    }
 }

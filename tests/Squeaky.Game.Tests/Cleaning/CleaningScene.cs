@@ -79,12 +79,12 @@ internal sealed class CleaningScene
         world.CreateObject("Game").AddComponent<GameManager>();
 
         var template = world.CreateTemplate("Model");
-        var mesh = MaskSquareTriangle();
+        var mesh = setup.ModelMesh ?? MaskSquareTriangle();
         template.AddComponent<MeshFilter>().mesh = mesh;
         template.AddComponent<MeshCollider>().mesh = mesh;
         var paintable = template.AddComponent<PaintableModel>();
-        paintable.maskWidth = MaskColumns;
-        paintable.maskHeight = MaskColumns;
+        paintable.maskWidth = setup.MaskSize;
+        paintable.maskHeight = setup.MaskSize;
         if (setup.ModelHasCounter) template.AddComponent<ChannelCounter>();
 
         var playerObject = world.CreateObject("Player");

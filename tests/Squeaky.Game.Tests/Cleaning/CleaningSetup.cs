@@ -1,4 +1,5 @@
 using Squeaky.Platform.Curves;
+using Squeaky.Platform.Rendering;
 
 namespace Squeaky.Game.Tests.Cleaning;
 
@@ -18,4 +19,10 @@ internal sealed record CleaningSetup
     public float MinCompletionToWin { get; init; } = 0.5f;
 
     public bool ModelHasCounter { get; init; } = true;
+
+    /// <summary>The model's mesh instead of the mask-square triangle.</summary>
+    public Mesh? ModelMesh { get; init; }
+
+    /// <summary>Texels of the dirt mask on each side.</summary>
+    public int MaskSize { get; init; } = CleaningScene.MaskColumns;
 }

@@ -59,7 +59,7 @@ internal sealed class UpgradeScene
     };
 
     public static UpgradeScene Build(TestWorld testWorld, IReadOnlyDictionary<UpgradeType, Curve>? powerCurves = null,
-        int meshCount = 3, int materialCount = 3)
+        int meshCount = 3, int materialCount = 3, IReadOnlyDictionary<UpgradeType, Curve>? priceCurves = null)
     {
         Curve PowerFor(UpgradeType type) =>
             powerCurves?.GetValueOrDefault(type) ?? type switch
@@ -84,7 +84,7 @@ internal sealed class UpgradeScene
                 UpgradeController controller = type == UpgradeType.SprayPower
                     ? holder.AddComponent<SprayPowerUpgradeController>().With("hardnessCurve", Curve.Constant(1))
                     : holder.AddComponent<UpgradeController>();
-                controllers[type] = controller.With("type", type).With("powerCurve", PowerFor(type)).With("priceCurve", Price);
+                controllers[type] = controller.With("type", type).With("powerCurve", PowerFor(type)).With("priceCurve", priceCurves?.GetValueOrDefault(type) ?? Price);
             }
 
             var gauge = w.CreateObject("WaterGauge").AddComponent<Slider>();

@@ -48,13 +48,18 @@ public sealed class TestWorld : IDisposable
     public void RunFrames(int count) => Host.RunFrames(count);
 
     /// <summary>Reads the prefs file back from disk, as the next start of the game would.</summary>
-    public PreferenceStore ReopenPrefs() => PreferenceStore.Open(DataDirectory, new Log());
+    public PreferenceStore ReopenPrefs()
+    {
+        Prefs.WaitForWrites();
+        return PreferenceStore.Open(DataDirectory, new Log());
+    }
 
     public void Dispose()
     {
         Host.Dispose();
+        Prefs.Dispose();
         _current.Dispose();
-        var left = GameEvents.HandlerCount;
+        var left = GameEvents.HandlerCount + PartCleanTracker.HandlerCount;
         try
         {
             Directory.Delete(DataDirectory, recursive: true);

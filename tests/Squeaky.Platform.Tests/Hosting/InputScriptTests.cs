@@ -11,17 +11,70 @@ public sealed class InputScriptTests
     [InlineData("[1]", "s.json: step 0: a step is an object")]
     [InlineData("""[{"pointer":"down","x":0,"y":0}]""", "s.json: step 0: \"frame\" must be a whole number of at least 0")]
     [InlineData("""[{"frame":-1,"pointer":"down","x":0,"y":0}]""", "s.json: step 0: \"frame\" must be a whole number of at least 0")]
-    [InlineData("""[{"frame":1}]""", "s.json: step 0: a step has exactly one action, \"pointer\" or \"invoke\"")]
-    [InlineData("""[{"frame":1,"pointer":"down","x":0,"y":0,"invoke":"A.B"}]""", "s.json: step 0: a step has exactly one action, \"pointer\" or \"invoke\"")]
+    [InlineData("""[{"frame":1}]""", "s.json: step 0: a step has exactly one action, \"pointer\", \"invoke\", \"click\" or \"snapshot\"")]
+    [InlineData("""[{"frame":1,"pointer":"down","x":0,"y":0,"invoke":"A.B"}]""", "s.json: step 0: a step has exactly one action, \"pointer\", \"invoke\", \"click\" or \"snapshot\"")]
     [InlineData("""[{"frame":1,"pointer":"tap","x":0,"y":0}]""", "s.json: step 0: unknown pointer action \"tap\" (down, move or up)")]
     [InlineData("""[{"frame":1,"pointer":"down","x":0}]""", "s.json: step 0: \"y\" must be a number (viewport units)")]
-    [InlineData("""[{"frame":1,"pointer":"up","x":0,"y":0},{"frame":2,"invoke":"Nothing"}]""", "s.json: step 1: \"Nothing\" is not Type.Method")]
+    [InlineData("""[{"frame":1,"pointer":"up","x":0,"y":0},{"frame":2,"invoke":"Nothing"}]""", "s.json: step 1: \"Nothing\" is not Type.Method or Path/Type.Method")]
     [InlineData("""[{"frame":1,"invoke":"A.B","when":3}]""", "s.json: step 0: unknown key \"when\"")]
     [InlineData("[", "s.json: not valid JSON (line 1)")]
+    [InlineData("""[{"frame":1,"click":"A","snapshot":"ui"}]""", "s.json: step 0: a step has exactly one action, \"pointer\", \"invoke\", \"click\" or \"snapshot\"")]
+    [InlineData("""[{"frame":1,"click":3}]""", "s.json: step 0: \"click\" is a string")]
+    [InlineData("""[{"frame":1,"click":""}]""", "s.json: step 0: \"click\" names an object path such as \"Menus/Home/Start\"")]
+    [InlineData("""[{"frame":1,"click":"A","x":0.5}]""", "s.json: step 0: unknown key \"x\"")]
+    [InlineData("""[{"frame":1,"snapshot":"world"}]""", "s.json: step 0: unknown snapshot \"world\" (ui)")]
+    // Every key with a value of the wrong JSON type.
+    [InlineData("""[{"frame":false,"pointer":"down","x":0,"y":0}]""", "s.json: step 0: \"frame\" must be a whole number of at least 0")]
+    [InlineData("""[{"frame":"3","pointer":"down","x":0,"y":0}]""", "s.json: step 0: \"frame\" must be a whole number of at least 0")]
+    [InlineData("""[{"frame":null,"invoke":"A.B"}]""", "s.json: step 0: \"frame\" must be a whole number of at least 0")]
+    [InlineData("""[{"frame":[1],"invoke":"A.B"}]""", "s.json: step 0: \"frame\" must be a whole number of at least 0")]
+    [InlineData("""[{"frame":1.5,"invoke":"A.B"}]""", "s.json: step 0: \"frame\" must be a whole number of at least 0")]
+    [InlineData("""[{"frame":1e10,"invoke":"A.B"}]""", "s.json: step 0: \"frame\" must be a whole number of at least 0")]
+    [InlineData("""[{"frame":1,"pointer":"down","x":"a","y":0}]""", "s.json: step 0: \"x\" must be a number (viewport units)")]
+    [InlineData("""[{"frame":1,"pointer":"down","x":0,"y":true}]""", "s.json: step 0: \"y\" must be a number (viewport units)")]
+    [InlineData("""[{"frame":1,"pointer":"down","x":{},"y":0}]""", "s.json: step 0: \"x\" must be a number (viewport units)")]
+    [InlineData("""[{"frame":1,"pointer":"down","x":1e39,"y":0}]""", "s.json: step 0: \"x\" must be a number (viewport units)")]
+    [InlineData("""[{"frame":1,"pointer":7,"x":0,"y":0}]""", "s.json: step 0: unknown pointer action 7 (down, move or up)")]
+    [InlineData("""[{"frame":1,"pointer":null,"x":0,"y":0}]""", "s.json: step 0: unknown pointer action null (down, move or up)")]
+    [InlineData("""[{"frame":1,"invoke":["A.B"]}]""", "s.json: step 0: \"invoke\" is a string")]
+    [InlineData("""[{"frame":1,"invoke":null}]""", "s.json: step 0: \"invoke\" is a string")]
+    // Targets without a type, a method or an object name.
+    [InlineData("""[{"frame":1,"invoke":"A."}]""", "s.json: step 0: \"A.\" is not Type.Method or Path/Type.Method")]
+    [InlineData("""[{"frame":1,"invoke":".B"}]""", "s.json: step 0: \".B\" is not Type.Method or Path/Type.Method")]
+    [InlineData("""[{"frame":1,"invoke":"/A.B"}]""", "s.json: step 0: \"/A.B\" is not Type.Method or Path/Type.Method")]
+    [InlineData("""[{"frame":1,"invoke":"P//A.B"}]""", "s.json: step 0: \"P//A.B\" is not Type.Method or Path/Type.Method")]
+    [InlineData("""[{"frame":1,"invoke":"P/.B"}]""", "s.json: step 0: \"P/.B\" is not Type.Method or Path/Type.Method")]
+    [InlineData("""[{"frame":1,"invoke":"A.B","frame":2}]""", "s.json: step 0: key \"frame\" appears twice")]
+    [InlineData("[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]",
+        "s.json: not valid JSON (line 1)")]
     public void A_malformed_script_names_its_step(string json, string message)
     {
         var error = Assert.Throws<InputScriptException>(() => InputScript.Parse(json, "s.json"));
         Assert.Equal(message, error.Message);
+    }
+
+    [Fact]
+    public void A_script_file_that_cannot_be_read_or_is_too_large_is_one_error_naming_it()
+    {
+        var folder = Directory.CreateTempSubdirectory("squeaky-script-").FullName;
+        try
+        {
+            var notUtf8 = Path.Combine(folder, "latin1.json");
+            File.WriteAllBytes(notUtf8, [(byte)'[', 0xE9, (byte)']']);
+            var cases = new (string Path, string Message)[]
+            {
+                (folder, $"the input script '{folder}' is a folder, not a file"),
+                (Path.Combine(folder, "missing.json"), $"cannot read the input script '{Path.Combine(folder, "missing.json")}'"),
+                ("/dev/zero", $"the input script '/dev/zero' is larger than {InputScript.MaxFileBytes / (1024 * 1024)} MB"),
+                (notUtf8, "latin1.json: not UTF-8 text"),
+            };
+            foreach (var (path, message) in cases)
+                Assert.StartsWith(message, Assert.Throws<InputScriptException>(() => InputScript.ReadFile(path)).Message);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     private sealed class Switch : Component
@@ -29,6 +82,12 @@ public sealed class InputScriptTests
         public int presses;
 
         public void Press() => presses++;
+
+        public T? Make<T>() => default;
+
+        public ref int Counter() => ref presses;
+
+        public Span<int> Window() => [];
     }
 
     public static class Remote
@@ -85,6 +144,9 @@ public sealed class InputScriptTests
     [InlineData("Panel/Switch.Smash", "step 0 (frame 0): \"Panel/Switch.Smash\": Switch has no public parameterless method Smash")]
     [InlineData("Ghost.Press", "step 0 (frame 0): \"Ghost.Press\": no active Ghost component and no static type of that name")]
     [InlineData("Switch.Press", "step 0 (frame 0): \"Switch.Press\": there are 2 active Switch components; give the object path")]
+    [InlineData("Panel/Switch.Make", "step 0 (frame 0): \"Panel/Switch.Make\": Switch.Make is generic; a script calls plain methods only")]
+    [InlineData("Panel/Switch.Counter", "step 0 (frame 0): \"Panel/Switch.Counter\": Switch.Counter returns a value a script cannot take")]
+    [InlineData("Panel/Switch.Window", "step 0 (frame 0): \"Panel/Switch.Window\": Switch.Window returns a value a script cannot take")]
     public void An_invoke_whose_target_is_missing_stops_the_run_naming_the_step(string target, string message)
     {
         using var host = new HeadlessHost();

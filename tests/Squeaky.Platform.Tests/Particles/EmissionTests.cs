@@ -96,6 +96,29 @@ public sealed class EmissionTests
         Assert.Equal(expected, emitter.ParticleCount);
     }
 
+    [Theory]
+    [InlineData(1e38f)]
+    [InlineData(600_000f)]
+    [InlineData(100.5f)]
+    public void A_frame_of_many_cycles_catches_up_a_bounded_number_of_them_and_the_cycle_goes_on(float longFrame)
+    {
+        var world = NewWorld();
+        var emitter = Emitter(world, "Emitter", e =>
+        {
+            e.main.duration = 1f;
+            e.main.startLifetime = 0.5f;
+            e.emission.rateOverTime = 10f;
+            e.emission.SetBursts([new Burst(0.25f, 3, 1, 0.01f, 1f)]);
+        });
+
+        world.RunFrame(longFrame);
+        // The next cycles run as ever (10 a second and a burst of 3 each, living half a second), and whatever the
+        // long frame left has died by then.
+        Run(world, 0.125f, 16);
+        Assert.True(emitter.IsEmitting);
+        Assert.InRange(emitter.ParticleCount, 5, 8);
+    }
+
     [Fact]
     public void Turning_emission_off_stops_births_but_not_the_cycle()
     {

@@ -115,6 +115,7 @@ public sealed class CorruptPreferenceFileTests : IDisposable
 
         store.SetInt("Money", 1);
         store.Flush();
+        store.WaitForWrites();
 
         Assert.Equal("""{"Money":1}""", File.ReadAllText(PrefsFile));
         Assert.Equal("garbage", File.ReadAllText($"{PrefsFile}.corrupt-{Stamp}"));

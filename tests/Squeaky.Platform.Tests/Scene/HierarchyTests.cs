@@ -106,7 +106,7 @@ public sealed class HierarchyTests
         Assert.Equal(["Awake", "OnEnable"], copy.journal);
         Assert.NotSame(recorder.journal, copy.journal);
         world.RunFrame(0.01f);
-        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate"], copy.journal);
+        Assert.Equal(["Awake", "OnEnable", "Start", "EarlyUpdate", "Update", "LateUpdate"], copy.journal);
         Assert.Empty(recorder.journal);
     }
 

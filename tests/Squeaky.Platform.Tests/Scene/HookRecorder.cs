@@ -19,6 +19,7 @@ internal sealed class HookRecorder : Component
         Note("Update");
         onUpdate?.Invoke(this);
     }
+    protected internal override void EarlyUpdate() => Note("EarlyUpdate");
     protected internal override void LateUpdate() => Note("LateUpdate");
     protected internal override void FixedUpdate() => Note("FixedUpdate");
     protected internal override void OnDisable() => Note("OnDisable");

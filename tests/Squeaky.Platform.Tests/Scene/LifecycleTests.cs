@@ -28,8 +28,9 @@ public sealed class LifecycleTests
 
         // Frame 1 runs its physics step before any component has started, so the first FixedUpdate waits.
         Assert.Equal(
-            ["Awake", "OnEnable", "Start", "Update", "LateUpdate", "FixedUpdate", "Update", "LateUpdate", "FixedUpdate", "Update",
-                "LateUpdate", "OnDisable", "OnDestroy"],
+            ["Awake", "OnEnable", "Start", "EarlyUpdate", "Update", "LateUpdate",
+                "FixedUpdate", "EarlyUpdate", "Update", "LateUpdate",
+                "FixedUpdate", "EarlyUpdate", "Update", "LateUpdate", "OnDisable", "OnDestroy"],
             recorder.journal);
     }
 
@@ -89,7 +90,7 @@ public sealed class LifecycleTests
         parent.SetActive(true);
         world.RunFrame(0.01f);
 
-        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate", "OnDisable", "OnEnable", "Update", "LateUpdate"], recorder.journal);
+        Assert.Equal(["Awake", "OnEnable", "Start", "EarlyUpdate", "Update", "LateUpdate", "OnDisable", "OnEnable", "EarlyUpdate", "Update", "LateUpdate"], recorder.journal);
     }
 
     [Fact]
@@ -104,7 +105,7 @@ public sealed class LifecycleTests
 
         obj.SetActive(true);
         world.RunFrame(0.01f);
-        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate"], recorder.journal);
+        Assert.Equal(["Awake", "OnEnable", "Start", "EarlyUpdate", "Update", "LateUpdate"], recorder.journal);
     }
 
     [Fact]
@@ -117,7 +118,7 @@ public sealed class LifecycleTests
         recorder.Enabled = true;
         world.RunFrame(0.01f);
 
-        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "LateUpdate", "OnDisable", "OnEnable", "Update", "LateUpdate"], recorder.journal);
+        Assert.Equal(["Awake", "OnEnable", "Start", "EarlyUpdate", "Update", "LateUpdate", "OnDisable", "OnEnable", "EarlyUpdate", "Update", "LateUpdate"], recorder.journal);
     }
 
     [Theory]
@@ -134,6 +135,26 @@ public sealed class LifecycleTests
         Assert.Equal(expectedSteps, recorder.journal.Count(h => h == "FixedUpdate"));
         Assert.Equal(frames + 1, world.Time.FrameCount);
         Assert.Equal(delta * frames, world.Time.Time, 5);
+    }
+
+    [Theory]
+    [InlineData(600_000f, 0.02f)]
+    [InlineData(1e38f, 0.02f)]
+    [InlineData(1f / 30f, 1e-30f)]
+    [InlineData(0.5f, 0.02f)]
+    public void A_frame_runs_a_bounded_number_of_physics_steps_and_drops_the_time_beyond_them(float delta, float step)
+    {
+        var (world, recorder) = WorldWithRecorder();
+        world.Time.FixedDeltaTime = step;
+        world.RunFrame(0f);
+        world.RunFrame(delta);
+
+        Assert.Equal(World.MaxFixedStepsPerFrame, recorder.journal.Count(h => h == "FixedUpdate"));
+        // Nothing is owed to the next frame: a normal frame after the long one runs its usual steps.
+        world.Time.FixedDeltaTime = 0.02f;
+        recorder.journal.Clear();
+        world.RunFrame(0.02f);
+        Assert.Equal(1, recorder.journal.Count(h => h == "FixedUpdate"));
     }
 
     [Fact]
@@ -160,5 +181,30 @@ public sealed class LifecycleTests
         Assert.Equal(8, first.Distinct().Count());
         Assert.Equal(first, OrderFor(1));
         Assert.Contains(Enumerable.Range(2, 6), seed => !OrderFor((ulong)seed).SequenceEqual(first));
+    }
+
+    [Theory]
+    [InlineData(false, 1UL)]
+    [InlineData(true, 1UL)]
+    [InlineData(true, 5UL)]
+    public void Each_phase_of_a_frame_ends_for_every_component_before_the_next_phase_begins(bool shuffle, ulong seed)
+    {
+        var world = new World(new WorldOptions { ShuffleHooks = shuffle, Seed = seed });
+        var journal = new List<string>();
+        using (world.BeginCreation())
+        {
+            for (var i = 0; i < 6; i++)
+            {
+                var r = world.CreateObject($"O{i}").AddComponent<HookRecorder>();
+                r.tag = $"{i}";
+                r.journal = journal;
+            }
+        }
+        world.RunFrame(0.01f);
+        journal.Clear();
+        world.RunFrame(0.01f);
+
+        var phases = journal.Select(j => j[(j.IndexOf('.') + 1)..]).Where(p => p != "FixedUpdate").ToList();
+        Assert.Equal([.. Enumerable.Repeat("EarlyUpdate", 6), .. Enumerable.Repeat("Update", 6), .. Enumerable.Repeat("LateUpdate", 6)], phases);
     }
 }

@@ -10,6 +10,7 @@ uniform float u_glossiness;
 uniform vec4 u_grimeColor;
 uniform sampler2D u_maskTex;  // alpha: 1 dirty, 0 clean
 uniform sampler2D u_grimeTex; // brown noise around mid grey; alpha: wetness
+uniform float u_highContrast; // 1: the player asked for grime that stands out on any colour
 
 out vec4 fragColor;
 
@@ -32,6 +33,17 @@ void main()
     vec3 grimeAlbedo = toLinear(clamp(u_grimeColor.rgb * noise.rgb * 2.0 * blotch, 0.0, 1.0));
     float wet = noise.a;
     vec3 grime = shade(grimeAlbedo * 0.9, v_normal, v_worldPosition, mix(0.35, 0.75, wet), mix(0.35, 1.0, wet));
+
+    if (u_highContrast > 0.5)
+    {
+        // Near-black and sky-blue stripes: a pair that colour-blind eyes tell apart from every model's colours,
+        // and whose light and dark halves stand out on dark and light surfaces alike. A crisper edge keeps
+        // small specks easy to see.
+        float stripe = step(0.5, fract((v_uv.x + v_uv.y) * 40.0));
+        vec3 hatch = mix(vec3(0.0006, 0.0006, 0.002), vec3(0.09, 0.46, 0.81), stripe);
+        grime = shade(hatch, v_normal, v_worldPosition, 0.2, 1.0);
+        dirt = step(0.5, mask) * u_grimeColor.a;
+    }
 
     fragColor = vec4(finish(mix(clean, grime, dirt), v_worldPosition), cleanBase.a);
 }

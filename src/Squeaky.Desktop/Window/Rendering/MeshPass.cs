@@ -25,6 +25,7 @@ internal sealed unsafe class MeshPass : IDisposable
     private static readonly int MaskTextureId = Material.PropertyToId("_MaskTex");
     private static readonly int GrimeTextureId = Material.PropertyToId("_GrimeTex");
     private static readonly int GrimeColorId = Material.PropertyToId("_GrimeColor");
+    private static readonly int HighContrastId = Material.PropertyToId(Material.HighContrastGrime);
     private static readonly int PaintedMaskId = Material.PropertyToId("_MaskTexture");
 
     private readonly MeshShader _lit = new("lit.fs");
@@ -112,6 +113,7 @@ internal sealed unsafe class MeshPass : IDisposable
         Uniforms.Set(shader.GrimeColor, material.GetColor(GrimeColorId));
         var maskId = shader == _painted ? PaintedMaskId : MaskTextureId;
         Uniforms.SetTexture(shader.MaskTexture, 1, TextureId(material.GetTexture(maskId), _clearTexture, frame));
+        Uniforms.Set(shader.HighContrast, material.GetFloat(HighContrastId));
         Uniforms.SetTexture(shader.GrimeTexture, 2, TextureId(material.GetTexture(GrimeTextureId), Rlgl.GetTextureIdDefault(), frame));
 
         mesh.Bind();

@@ -20,6 +20,7 @@ internal sealed class MeshShader : IDisposable
         GrimeColor = _program.Location("u_grimeColor");
         MaskTexture = _program.Location("u_maskTex");
         GrimeTexture = _program.Location("u_grimeTex");
+        HighContrast = _program.Location("u_highContrast");
         LightDirection = _program.Location("u_lightDirection");
         LightColor = _program.Location("u_lightColor");
         Ambient = _program.Location("u_ambient");
@@ -37,6 +38,7 @@ internal sealed class MeshShader : IDisposable
     public int GrimeColor { get; }
     public int MaskTexture { get; }
     public int GrimeTexture { get; }
+    public int HighContrast { get; }
     public int LightDirection { get; }
     public int LightColor { get; }
     public int Ambient { get; }

@@ -146,26 +146,28 @@ internal static class RayIntersection
         TriangleParallelCosine * Vector3.Cross(edge1, edge2).Length();
 
     /// <summary>
-    /// The core of <see cref="Triangle"/> on precomputed edges, shared with the BVH so both give bit-identical results.
+    /// The core of <see cref="Triangle"/> on precomputed edges. Written out per component in the order the BVH's
+    /// four-lane test (<see cref="TrianglePacket"/>) computes each lane, so both give bit-identical results.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool TriangleEdges(Vector3 origin, Vector3 direction, Vector3 v0, Vector3 edge1, Vector3 edge2,
         float parallelLimit, float maxDistance, out float distance, out float u, out float v)
     {
-        var p = Vector3.Cross(direction, edge2);
-        var determinant = Vector3.Dot(edge1, p);
+        var (d, e1, e2) = (direction, edge1, edge2);
+        var p = new Vector3(d.Y * e2.Z - d.Z * e2.Y, d.Z * e2.X - d.X * e2.Z, d.X * e2.Y - d.Y * e2.X);
+        var determinant = e1.X * p.X + e1.Y * p.Y + e1.Z * p.Z;
         distance = 0f;
         u = 0f;
         v = 0f;
         if (!(MathF.Abs(determinant) > parallelLimit)) return false;
         var inverse = 1f / determinant;
-        var fromV0 = origin - v0;
-        u = Vector3.Dot(fromV0, p) * inverse;
+        var s = origin - v0;
+        u = (s.X * p.X + s.Y * p.Y + s.Z * p.Z) * inverse;
         if (u < 0f || u > 1f) return false;
-        var q = Vector3.Cross(fromV0, edge1);
-        v = Vector3.Dot(direction, q) * inverse;
+        var q = new Vector3(s.Y * e1.Z - s.Z * e1.Y, s.Z * e1.X - s.X * e1.Z, s.X * e1.Y - s.Y * e1.X);
+        v = (d.X * q.X + d.Y * q.Y + d.Z * q.Z) * inverse;
         if (v < 0f || u + v > 1f) return false;
-        distance = Vector3.Dot(edge2, q) * inverse;
+        distance = (e2.X * q.X + e2.Y * q.Y + e2.Z * q.Z) * inverse;
         return distance >= 0f && distance <= maxDistance;
     }
 

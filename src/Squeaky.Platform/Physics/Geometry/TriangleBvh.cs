@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering;
 
@@ -11,6 +12,7 @@ namespace Squeaky.Platform.Physics;
 /// <summary>
 /// A bounding volume hierarchy over a fixed triangle mesh, for ray casts against mesh colliders. Built once; after
 /// that it is read-only, so any number of threads may query it at the same time. Queries allocate nothing.
+/// The tree is four-wide with four-triangle leaf packets: a ray meets four boxes, or four triangles, per step.
 /// </summary>
 internal sealed class TriangleBvh
 {
@@ -18,25 +20,33 @@ internal sealed class TriangleBvh
     // by a few ulps (2γ₃ of the error analysis of the slab test) keeps the culling conservative.
     private const float ExitSlack = 1.0000004f;
 
+    // Each wide node defers at most three children, and no path is deeper than the binary tree's plus the groups
+    // under one of its leaves.
+    private const int StackSize = (BvhWideNode.Width - 1) * (BvhBuilder.MaxDepth + BvhWidening.MaxGroupDepth) + 1;
+
     private static readonly Comparison<BvhHit> NearestFirst = (a, b) =>
         a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.TriangleIndex.CompareTo(b.TriangleIndex);
 
-    private readonly BvhNode[] _nodes;
-    private readonly BvhTriangle[] _triangles;
-    private readonly int[] _sourceTriangle;
+    private readonly BvhWideNode[] _nodes;
+    private readonly TrianglePacket[] _packets;
+    private readonly int[] _sources;
+    private readonly int _root;
 
-    private TriangleBvh(BvhNode[] nodes, BvhTriangle[] triangles, int[] sourceTriangle)
+    private TriangleBvh(BvhWideNode[] nodes, TrianglePacket[] packets, int[] sources, int root, int triangleCount,
+        Bounds bounds)
     {
         _nodes = nodes;
-        _triangles = triangles;
-        _sourceTriangle = sourceTriangle;
-        Bounds = nodes.Length == 0 ? default : new Bounds(nodes[0].Min, nodes[0].Max);
+        _packets = packets;
+        _sources = sources;
+        _root = root;
+        TriangleCount = triangleCount;
+        Bounds = bounds;
     }
 
     /// <summary>The box around every triangle; all zero for an empty mesh.</summary>
     public Bounds Bounds { get; }
 
-    public int TriangleCount => _triangles.Length;
+    public int TriangleCount { get; }
 
     public static TriangleBvh Build(ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices)
     {
@@ -45,7 +55,7 @@ internal sealed class TriangleBvh
         foreach (var index in indices)
             if ((uint)index >= (uint)positions.Length)
                 throw new ArgumentException($"Index {index} is outside the {positions.Length} vertices.", nameof(indices));
-        if (indices.IsEmpty) return new TriangleBvh([], [], []);
+        if (indices.IsEmpty) return new TriangleBvh([], [], [], 0, 0, default);
 
         // Pooled copies: the build works on them from several threads, which spans cannot be shared with.
         var positionCopy = ArrayPool<Vector3>.Shared.Rent(positions.Length);
@@ -55,20 +65,10 @@ internal sealed class TriangleBvh
             positions.CopyTo(positionCopy);
             indices.CopyTo(indexCopy);
             var triangleCount = indices.Length / 3;
-            var nodes = BvhBuilder.Build(positionCopy, indexCopy, triangleCount, out var order);
-            var triangles = GC.AllocateUninitializedArray<BvhTriangle>(triangleCount);
-            ChunkedWork.Run(triangleCount, (_, start, end) =>
-            {
-                for (var slot = start; slot < end; slot++)
-                {
-                    var first = 3 * order[slot];
-                    var v0 = positionCopy[indexCopy[first]];
-                    var edge1 = positionCopy[indexCopy[first + 1]] - v0;
-                    var edge2 = positionCopy[indexCopy[first + 2]] - v0;
-                    triangles[slot] = new BvhTriangle(v0, edge1, edge2, RayIntersection.TriangleParallelLimit(edge1, edge2));
-                }
-            });
-            return new TriangleBvh(nodes, triangles, order);
+            var binary = BvhBuilder.Build(positionCopy, indexCopy, triangleCount, out var order);
+            var (nodes, packets, sources) = BvhWidening.Widen(binary, order, positionCopy, indexCopy, out var root);
+            return new TriangleBvh(nodes, packets, sources, root, triangleCount,
+                new Bounds(binary[0].Min, binary[0].Max));
         }
         finally
         {
@@ -84,8 +84,8 @@ internal sealed class TriangleBvh
     /// </summary>
     public bool RaycastNearest(in Ray ray, float maxDistance, out BvhHit hit)
     {
-        var nearest = new NearestHit(_sourceTriangle, maxDistance);
-        if (_triangles.Length == 0 || !(maxDistance >= 0f))
+        var nearest = new NearestHit(_sources, maxDistance);
+        if (TriangleCount == 0 || !(maxDistance >= 0f))
         {
             hit = default;
             return false;
@@ -106,7 +106,7 @@ internal sealed class TriangleBvh
     /// </summary>
     public int RaycastAll(in Ray ray, float maxDistance, List<BvhHit> results)
     {
-        if (_triangles.Length == 0 || !(maxDistance >= 0f)) return 0;
+        if (TriangleCount == 0 || !(maxDistance >= 0f)) return 0;
         var start = results.Count;
         var all = new AllHits(this, ray, maxDistance, results);
         Traverse(ray, ref all);
@@ -128,59 +128,74 @@ internal sealed class TriangleBvh
         return RaycastNearest(new Ray(from, delta / length), length, out hit);
     }
 
+    /// <summary>The hit on lane <c>slot % 4</c> of packet <c>slot / 4</c>.</summary>
     private BvhHit MakeHit(in Ray ray, int slot, float distance, float u, float v)
     {
-        ref readonly var triangle = ref _triangles[slot];
-        var normal = RayIntersection.FaceNormalAgainst(triangle.Edge1, triangle.Edge2, ray.Direction);
-        return new BvhHit(distance, _sourceTriangle[slot], new Vector2(u, v), normal);
+        var (packet, lane) = Math.DivRem(slot, TrianglePacket.Lanes);
+        ref readonly var triangles = ref _packets[packet];
+        var normal = RayIntersection.FaceNormalAgainst(triangles.Edge1(lane), triangles.Edge2(lane), ray.Direction);
+        return new BvhHit(distance, _sources[slot], new Vector2(u, v), normal);
     }
 
-    // Depth-first, nearer child first; a box entered beyond the sink's limit (the best hit so far, for a nearest
-    // query) is skipped, and so is a deferred sibling once a nearer hit has appeared.
+    // Depth-first, nearest box first: the boxes a ray enters are deferred farthest first, and a deferred box
+    // entered beyond the sink's limit (the best hit so far, for a nearest query) is dropped when its turn comes.
     [SkipLocalsInit]
     private void Traverse<TSink>(in Ray ray, ref TSink sink) where TSink : struct, IHitSink
     {
-        var origin = ray.Origin;
-        var direction = ray.Direction;
-        var boxOrigin = origin.AsVector128();
-        var inverseDirection = InverseForSlabs(direction);
+        var packetRay = new PacketRay(ray.Origin, ray.Direction);
+        var slabs = new SlabRay(ray.Origin, ray.Direction);
         ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
-        ref var triangles = ref MemoryMarshal.GetArrayDataReference(_triangles);
-        Span<Deferred> stack = stackalloc Deferred[BvhBuilder.MaxDepth];
+        ref var packets = ref MemoryMarshal.GetArrayDataReference(_packets);
+        Span<Deferred> stack = stackalloc Deferred[StackSize];
         var depth = 0;
-
-        if (float.IsPositiveInfinity(EnterDistance(ref nodes, boxOrigin, inverseDirection, sink.Limit))) return;
-        var current = 0;
+        var current = _root;
         while (true)
         {
-            ref var node = ref Unsafe.Add(ref nodes, current);
-            if (node.IsLeaf)
+            if (current >= 0)
             {
-                var end = node.FirstChildOrTriangle + node.TriangleCount;
-                for (var slot = node.FirstChildOrTriangle; slot < end; slot++)
+                var bits = slabs.Enter(ref Unsafe.Add(ref nodes, current), sink.Limit, out var enter);
+                if (bits != 0)
                 {
-                    ref var triangle = ref Unsafe.Add(ref triangles, slot);
-                    if (RayIntersection.TriangleEdges(origin, direction, triangle.V0, triangle.Edge1, triangle.Edge2,
-                            triangle.ParallelLimit, sink.Limit, out var distance, out var u, out var v))
-                        sink.Add(slot, distance, u, v);
+                    ref var children = ref Unsafe.As<Vector128<int>, int>(ref Unsafe.Add(ref nodes, current).Child);
+                    var first = BitOperations.TrailingZeroCount(bits);
+                    bits &= bits - 1;
+                    if (bits == 0)
+                    {
+                        current = Unsafe.Add(ref children, first);
+                        continue;
+                    }
+                    // Two or more: push them all sorted so the nearest is on top, then take it.
+                    Prefetch(ref nodes, ref packets, Unsafe.Add(ref children, first));
+                    for (var rest = bits; rest != 0; rest &= rest - 1)
+                        Prefetch(ref nodes, ref packets, Unsafe.Add(ref children, BitOperations.TrailingZeroCount(rest)));
+                    var bottom = depth;
+                    stack[depth++] = new Deferred(Unsafe.Add(ref children, first), enter.GetElement(first));
+                    for (; bits != 0; bits &= bits - 1)
+                    {
+                        var lane = BitOperations.TrailingZeroCount(bits);
+                        var entry = new Deferred(Unsafe.Add(ref children, lane), enter.GetElement(lane));
+                        var at = depth++;
+                        while (at > bottom && stack[at - 1].Enter < entry.Enter)
+                        {
+                            stack[at] = stack[at - 1];
+                            at--;
+                        }
+                        stack[at] = entry;
+                    }
+                    current = stack[--depth].Node;
+                    continue;
                 }
             }
             else
             {
-                var near = node.FirstChildOrTriangle;
-                var far = near + 1;
-                var nearEnter = EnterDistance(ref Unsafe.Add(ref nodes, near), boxOrigin, inverseDirection, sink.Limit);
-                var farEnter = EnterDistance(ref Unsafe.Add(ref nodes, far), boxOrigin, inverseDirection, sink.Limit);
-                if (farEnter < nearEnter)
+                var packet = ~current;
+                var hits = Unsafe.Add(ref packets, packet).Intersect(packetRay, sink.Limit, out var distance, out var u,
+                    out var v);
+                for (; hits != 0; hits &= hits - 1)
                 {
-                    (near, far) = (far, near);
-                    (nearEnter, farEnter) = (farEnter, nearEnter);
-                }
-                if (!float.IsPositiveInfinity(nearEnter))
-                {
-                    if (!float.IsPositiveInfinity(farEnter)) stack[depth++] = new Deferred(far, farEnter);
-                    current = near;
-                    continue;
+                    var lane = BitOperations.TrailingZeroCount(hits);
+                    sink.Add(packet * TrianglePacket.Lanes + lane, distance.GetElement(lane), u.GetElement(lane),
+                        v.GetElement(lane));
                 }
             }
 
@@ -197,74 +212,116 @@ internal sealed class TriangleBvh
         }
     }
 
-    /// <summary>Where the ray enters the node's box, or +∞ if it misses it or enters beyond <paramref name="limit"/>.</summary>
+    // Starts loading a child the ray will probably visit, so the cache miss overlaps the work before the visit.
+    // The address is not pinned: should the collector move the array meanwhile, a prefetch of the old address
+    // only goes to waste, it never faults.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float EnterDistance(ref BvhNode node, Vector128<float> origin, Vector128<float> inverseDirection, float limit)
+    private static unsafe void Prefetch(ref BvhWideNode nodes, ref TrianglePacket packets, int child)
     {
-        // Each corner loads with the int packed after it; the mask zeroes that lane so it cannot disturb the maths.
-        ref var floats = ref Unsafe.As<BvhNode, float>(ref node);
-        var xyz = Vector128.Create(-1, -1, -1, 0).AsSingle();
-        var toMin = ((Vector128.LoadUnsafe(ref floats) & xyz) - origin) * inverseDirection;
-        var toMax = ((Vector128.LoadUnsafe(ref floats, 4) & xyz) - origin) * inverseDirection;
-        // The fourth lane is 0 in both, which clamps the entry at the ray origin.
-        var enter = HorizontalMax(Vector128.MinNative(toMin, toMax));
-        var exit = HorizontalMin(Vector128.MaxNative(toMin, toMax).WithElement(3, limit));
-        return enter <= exit * ExitSlack ? enter : float.PositiveInfinity;
-    }
-
-    // A zero direction component would turn the slab test into 0 · ∞ = NaN for a ray on a box face; a huge finite
-    // reciprocal gives the right answer there and everywhere else.
-    private static Vector128<float> InverseForSlabs(Vector3 direction)
-    {
-        const float tiny = 1e-30f;
-        static float Reciprocal(float d) => 1f / (MathF.Abs(d) < tiny ? MathF.CopySign(tiny, d) : d);
-        return Vector128.Create(Reciprocal(direction.X), Reciprocal(direction.Y), Reciprocal(direction.Z), 0f);
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float HorizontalMax(Vector128<float> v)
-    {
-        v = Vector128.MaxNative(v, Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)));
-        return Vector128.MaxNative(v, Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2))).ToScalar();
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float HorizontalMin(Vector128<float> v)
-    {
-        v = Vector128.MinNative(v, Vector128.Shuffle(v, Vector128.Create(2, 3, 0, 1)));
-        return Vector128.MinNative(v, Vector128.Shuffle(v, Vector128.Create(1, 0, 3, 2))).ToScalar();
+        if (!Sse.IsSupported) return;
+        if (child >= 0)
+        {
+            var node = (byte*)Unsafe.AsPointer(ref Unsafe.Add(ref nodes, child));
+            Sse.Prefetch0(node);
+            Sse.Prefetch0(node + 64);
+        }
+        else
+        {
+            var packet = (byte*)Unsafe.AsPointer(ref Unsafe.Add(ref packets, ~child));
+            Sse.Prefetch0(packet);
+            Sse.Prefetch0(packet + 64);
+            Sse.Prefetch0(packet + 128);
+        }
     }
 
     private readonly record struct Deferred(int Node, float Enter);
+
+    /// <summary>A ray set up for slab tests against four boxes at once, its near planes picked by direction sign.</summary>
+    private readonly struct SlabRay
+    {
+        // Offsets, in floats from a node's start, of the plane each axis is entered and left through.
+        private readonly nuint _nearX, _nearY, _nearZ, _farX, _farY, _farZ;
+        private readonly Vector128<float> _originX, _originY, _originZ;
+        private readonly Vector128<float> _inverseX, _inverseY, _inverseZ;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public SlabRay(Vector3 origin, Vector3 direction)
+        {
+            const nuint minX = 0, minY = 8, minZ = 16, toMax = 4;
+            // A zero component gives an infinite reciprocal, so the slab test sees (plane − origin) · ∞: ±∞ when
+            // the origin is off the plane, and NaN, which the test ignores, when the ray runs in the plane itself.
+            var (inverseX, inverseY, inverseZ) = (1f / direction.X, 1f / direction.Y, 1f / direction.Z);
+            // By the sign of the reciprocal, not of the direction: −0 has a negative one.
+            (_nearX, _farX) = float.IsNegative(inverseX) ? (minX + toMax, minX) : (minX, minX + toMax);
+            (_nearY, _farY) = float.IsNegative(inverseY) ? (minY + toMax, minY) : (minY, minY + toMax);
+            (_nearZ, _farZ) = float.IsNegative(inverseZ) ? (minZ + toMax, minZ) : (minZ, minZ + toMax);
+            _originX = Vector128.Create(origin.X);
+            _originY = Vector128.Create(origin.Y);
+            _originZ = Vector128.Create(origin.Z);
+            _inverseX = Vector128.Create(inverseX);
+            _inverseY = Vector128.Create(inverseY);
+            _inverseZ = Vector128.Create(inverseZ);
+        }
+
+        /// <summary>
+        /// A bit per box the ray enters no farther than <paramref name="limit"/>, and where it enters each (never
+        /// before the origin).
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public uint Enter(ref BvhWideNode node, float limit, out Vector128<float> enter)
+        {
+            ref var planes = ref Unsafe.As<BvhWideNode, float>(ref node);
+            var nearX = (Vector128.LoadUnsafe(ref planes, _nearX) - _originX) * _inverseX;
+            var nearY = (Vector128.LoadUnsafe(ref planes, _nearY) - _originY) * _inverseY;
+            var nearZ = (Vector128.LoadUnsafe(ref planes, _nearZ) - _originZ) * _inverseZ;
+            var farX = (Vector128.LoadUnsafe(ref planes, _farX) - _originX) * _inverseX;
+            var farY = (Vector128.LoadUnsafe(ref planes, _farY) - _originY) * _inverseY;
+            var farZ = (Vector128.LoadUnsafe(ref planes, _farZ) - _originZ) * _inverseZ;
+            // A NaN is passed over: a slab the ray runs along does not bound it. Neither the zero nor the limit is
+            // ever NaN, so a box that no slab bounds is entered at the origin and left at the limit.
+            enter = MaxPassingNaN(nearX, MaxPassingNaN(nearY, MaxPassingNaN(nearZ, Vector128<float>.Zero)));
+            var exit = MinPassingNaN(farX, MinPassingNaN(farY, MinPassingNaN(farZ, Vector128.Create(limit))));
+            return Vector128.ExtractMostSignificantBits(
+                Vector128.LessThanOrEqual(enter, exit * Vector128.Create(ExitSlack)));
+        }
+
+        // The larger of each pair, or <paramref name="other"/> where <paramref name="value"/> is NaN. SSE's max
+        // does exactly that in one instruction (it returns its second operand when either is NaN).
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static Vector128<float> MaxPassingNaN(Vector128<float> value, Vector128<float> other) =>
+            Sse.IsSupported ? Sse.Max(value, other) : Vector128.MaxNumber(value, other);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static Vector128<float> MinPassingNaN(Vector128<float> value, Vector128<float> other) =>
+            Sse.IsSupported ? Sse.Min(value, other) : Vector128.MinNumber(value, other);
+    }
 
     private interface IHitSink
     {
         /// <summary>Hits beyond this distance are of no interest.</summary>
         float Limit { get; }
 
+        /// <summary>A hit on lane <c>slot % 4</c> of packet <c>slot / 4</c>.</summary>
         void Add(int slot, float distance, float u, float v);
     }
 
-    private struct NearestHit(int[] sourceTriangle, float maxDistance) : IHitSink
+    private struct NearestHit(int[] sources, float maxDistance) : IHitSink
     {
         public int Slot = -1;
         public float Distance = maxDistance;
         public float U;
         public float V;
-        private int _source = int.MaxValue;
 
         public readonly float Limit => Distance;
 
         public void Add(int slot, float distance, float u, float v)
         {
-            // The triangle test already rejected anything beyond Distance; an equal distance goes to the lower index.
-            var source = sourceTriangle[slot];
-            if (distance == Distance && source > _source) return;
+            // Lanes of one packet were all tested against the same limit; an equal distance goes to the lower index.
+            if (distance > Distance || (distance == Distance && Slot >= 0 && sources[slot] > sources[Slot])) return;
             Slot = slot;
             Distance = distance;
             U = u;
             V = v;
-            _source = source;
         }
     }
 
@@ -272,6 +329,7 @@ internal sealed class TriangleBvh
     {
         public float Limit => maxDistance;
 
-        public void Add(int slot, float distance, float u, float v) => results.Add(bvh.MakeHit(ray, slot, distance, u, v));
+        public void Add(int slot, float distance, float u, float v) =>
+            results.Add(bvh.MakeHit(ray, slot, distance, u, v));
     }
 }

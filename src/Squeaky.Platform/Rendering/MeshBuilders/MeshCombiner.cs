@@ -40,7 +40,7 @@ public static class MeshCombiner
         var subMesh = 0;
         for (var p = 0; p < parts.Length; p++)
         {
-            var (mesh, transform, color) = parts[p];
+            var (mesh, transform, color, _) = parts[p];
             if (!Matrix4x4.Invert(transform, out var inverse))
                 throw new ArgumentException($"Part {p} ('{mesh.Name}') has a transform that cannot be inverted.", nameof(parts));
             var normalTransform = Matrix4x4.Transpose(inverse);
@@ -96,7 +96,29 @@ public static class MeshCombiner
             }
             firstVertex += source.Length;
         }
-        return new Mesh(name, positions, normals, uv, indices, colors, subMeshes: subMeshes);
+        return new Mesh(name, positions, normals, uv, indices, colors, subMeshes: subMeshes) { Parts = NamedParts(parts) };
+    }
+
+    /// <summary>Groups the triangles of pieces that share a part name, in the order the names first appear.</summary>
+    private static TriangleParts? NamedParts(ReadOnlySpan<MeshPart> parts)
+    {
+        var names = new List<string>();
+        var triangles = 0;
+        foreach (var part in parts)
+        {
+            triangles += part.Mesh.Indices.Length / 3;
+            if (part.Part is { } name && !names.Contains(name)) names.Add(name);
+        }
+        if (names.Count == 0) return null;
+        var partOfTriangle = new int[triangles];
+        var first = 0;
+        foreach (var part in parts)
+        {
+            var count = part.Mesh.Indices.Length / 3;
+            partOfTriangle.AsSpan(first, count).Fill(part.Part is { } name ? names.IndexOf(name) : -1);
+            first += count;
+        }
+        return new TriangleParts(names, partOfTriangle);
     }
 
     /// <summary>

@@ -15,6 +15,9 @@ public class TriangleBvhTests
     [InlineData("flat grid")]
     [InlineData("soup with every triangle twice")]
     [InlineData("strip of exponentially spaced triangles")]
+    [InlineData("one square forty times")]
+    [InlineData("fan of triangles around one centroid")]
+    [InlineData("flat grid hit straight on its edges and vertices")]
     public void NearestHitIsTheOneFoundByTestingEveryTriangle(string meshName)
     {
         var (positions, indices) = MeshNamed(meshName);
@@ -39,6 +42,7 @@ public class TriangleBvhTests
     [InlineData("triangle soup")]
     [InlineData("bumpy sphere")]
     [InlineData("flat grid")]
+    [InlineData("fan of triangles around one centroid")]
     public void RaycastAllFindsEveryTriangleOnTheRayNearestFirst(string meshName)
     {
         var (positions, indices) = MeshNamed(meshName);
@@ -159,12 +163,16 @@ public class TriangleBvhTests
         "flat grid" => TestMeshes.FlatGrid(40),
         "soup with every triangle twice" => EveryTriangleTwice(TestMeshes.TriangleSoup(2, 1000)),
         "strip of exponentially spaced triangles" => ExponentialStrip(200),
+        "one square forty times" => Repeated(TestMeshes.FlatGrid(1), 40),
+        "fan of triangles around one centroid" => FanAroundOneCentroid(70),
+        "flat grid hit straight on its edges and vertices" => TestMeshes.FlatGrid(16),
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, null),
     };
 
     private static (Ray Ray, float MaxDistance)[] RaysFor(string meshName, Vector3[] positions)
     {
         if (meshName == "strip of exponentially spaced triangles") return RaysAtEachStripTriangle(positions);
+        if (meshName == "flat grid hit straight on its edges and vertices") return RaysAlongGridLines(positions);
         var bounds = Bounds.Of(positions);
         return TestMeshes.Rays(meshName.Length, RayCount, bounds.Center, bounds.Size.Length() * 0.5f);
     }
@@ -182,6 +190,48 @@ public class TriangleBvhTests
             indices[2 * count - 1 - i] = mesh.Indices[i + 2];
         }
         return (mesh.Positions, indices);
+    }
+
+    // Triangles the builder cannot tell apart by centroid all end in one leaf, which the tree splits into groups.
+    private static (Vector3[] Positions, int[] Indices) Repeated((Vector3[] Positions, int[] Indices) mesh, int times)
+    {
+        var indices = new int[times * mesh.Indices.Length];
+        for (var i = 0; i < indices.Length; i++) indices[i] = mesh.Indices[i % mesh.Indices.Length];
+        return (mesh.Positions, indices);
+    }
+
+    // Different triangles, turned about the origin, with their centroids all at the origin.
+    private static (Vector3[] Positions, int[] Indices) FanAroundOneCentroid(int count)
+    {
+        var positions = new Vector3[3 * count];
+        for (var t = 0; t < count; t++)
+        {
+            var turn = Quaternion.CreateFromYawPitchRoll(0.37f * t, 0.61f * t, 0.23f * t);
+            var a = new Vector3(2f + 0.05f * t, 0f, 0f);
+            var b = new Vector3(-1f, 1.5f + 0.02f * t, 0f);
+            var c = -a - b;
+            positions[3 * t] = Vector3.Transform(a, turn);
+            positions[3 * t + 1] = Vector3.Transform(b, turn);
+            positions[3 * t + 2] = Vector3.Transform(c, turn);
+        }
+        var indices = new int[3 * count];
+        for (var i = 0; i < indices.Length; i++) indices[i] = i;
+        return (positions, indices);
+    }
+
+    // Rays straight down the y axis onto grid vertices and edge midpoints, and rays in the grid's own plane along
+    // its lines: every box of the tree is flat, and these rays run exactly along or through its faces.
+    private static (Ray Ray, float MaxDistance)[] RaysAlongGridLines(Vector3[] positions)
+    {
+        var rays = new List<(Ray, float)>();
+        foreach (var vertex in positions)
+        {
+            rays.Add((new Ray(vertex + new Vector3(0f, 2f, 0f), -Vector3.UnitY), float.PositiveInfinity));
+            rays.Add((new Ray(vertex + new Vector3(0.25f, -2f, 0f), Vector3.UnitY), 2f));
+            rays.Add((new Ray(vertex + new Vector3(-0.25f, 3f, -0.25f), -Vector3.UnitY), 2.5f));
+            rays.Add((new Ray(vertex - new Vector3(10f, 0f, 0f), Vector3.UnitX), float.PositiveInfinity));
+        }
+        return rays.ToArray();
     }
 
     // Centroids spaced by a growing factor let each split peel off only the farthest few triangles, which drives

@@ -1,0 +1,137 @@
+using Squeaky.Platform.Audio;
+using Squeaky.Platform.Scene;
+
+namespace Squeaky.Game.Feel;
+
+/// <summary>
+/// The game's sounds, made by code the first time a world asks for them (<c>World.Service&lt;SoundBank&gt;()</c>).
+/// Nothing is read from disk; the same recipe gives the same samples on every machine.
+/// </summary>
+public sealed class SoundBank : IWorldService
+{
+    public SoundBank(World world)
+    {
+    }
+
+    /// <summary>Soft, low water noise; loops seamlessly.</summary>
+    public AudioClip HissBody { get; } = MakeHissBody();
+
+    /// <summary>The bright top of the hiss, faded in with spray power and hits; loops seamlessly.</summary>
+    public AudioClip HissSparkle { get; } = MakeHissSparkle();
+
+    public AudioClip CoinClink { get; } = MakeCoinClink();
+
+    public AudioClip WinChime { get; } = MakeWinChime();
+
+    public AudioClip TankGlug { get; } = MakeTankGlug();
+
+    public AudioClip GaugeTick { get; } = MakeGaugeTick();
+
+    public AudioClip ButtonClick { get; } = MakeButtonClick();
+
+    public AudioClip PartDing { get; } = MakePartDing();
+
+    private static AudioClip MakeHissBody()
+    {
+        var buffer = Synth.Buffer(2.1f);
+        Synth.AddNoise(buffer, 0x5EED_0001, 1f);
+        Synth.LowPass(buffer, 2400f);
+        Synth.LowPass(buffer, 3200f);
+        Synth.HighPass(buffer, 180f);
+        Synth.Normalize(buffer, 0.55f);
+        return new AudioClip("hiss-body", Synth.Seamless(buffer, 0.1f));
+    }
+
+    private static AudioClip MakeHissSparkle()
+    {
+        var buffer = Synth.Buffer(1.7f);
+        Synth.AddNoise(buffer, 0x5EED_0002, 1f);
+        Synth.HighPass(buffer, 3500f);
+        Synth.HighPass(buffer, 2500f);
+        Synth.LowPass(buffer, 11000f);
+        Synth.Normalize(buffer, 0.5f);
+        return new AudioClip("hiss-sparkle", Synth.Seamless(buffer, 0.1f));
+    }
+
+    /// <summary>Two small metal partials a bit out of tune with each other, gone in a tenth of a second.</summary>
+    private static AudioClip MakeCoinClink()
+    {
+        var buffer = Synth.Buffer(0.3f);
+        Synth.AddTone(buffer, 0f, 2637f, 0.5f, 0.07f);
+        Synth.AddTone(buffer, 0f, 3951f, 0.35f, 0.05f);
+        Synth.AddTone(buffer, 0.035f, 3136f, 0.35f, 0.06f);
+        Synth.AddTone(buffer, 0.035f, 6271f, 0.12f, 0.03f);
+        Synth.Normalize(buffer, 0.5f);
+        return new AudioClip("coin-clink", buffer);
+    }
+
+    /// <summary>A rising major arpeggio with a bell-like overtone on each note and a held chord at the end.</summary>
+    private static AudioClip MakeWinChime()
+    {
+        var buffer = Synth.Buffer(1.8f);
+        float[] notes = [1046.5f, 1318.5f, 1568f, 2093f];
+        for (var i = 0; i < notes.Length; i++)
+        {
+            var start = i * 0.09f;
+            var decay = i == notes.Length - 1 ? 0.55f : 0.35f;
+            Synth.AddTone(buffer, start, notes[i], 0.5f, decay);
+            Synth.AddTone(buffer, start, notes[i] * 2f, 0.18f, decay * 0.5f);
+            Synth.AddTone(buffer, start, notes[i] * 3.01f, 0.08f, decay * 0.3f);
+        }
+        Synth.FadeEdges(buffer, 0f, 0.05f);
+        Synth.Normalize(buffer, 0.7f);
+        return new AudioClip("win-chime", buffer);
+    }
+
+    /// <summary>Three falling bubbles over a murmur of low noise: the last water leaving the tank.</summary>
+    private static AudioClip MakeTankGlug()
+    {
+        var buffer = Synth.Buffer(0.95f);
+        Synth.AddSweep(buffer, 0.00f, 0.22f, 420f, 160f, 0.7f);
+        Synth.AddSweep(buffer, 0.22f, 0.24f, 360f, 130f, 0.65f);
+        Synth.AddSweep(buffer, 0.48f, 0.32f, 300f, 90f, 0.6f);
+        var murmur = Synth.Buffer(0.95f);
+        Synth.AddNoise(murmur, 0x5EED_0003, 0.25f);
+        Synth.LowPass(murmur, 500f);
+        Synth.LowPass(murmur, 500f);
+        for (var i = 0; i < buffer.Length; i++) buffer[i] += murmur[i];
+        Synth.FadeEdges(buffer, 0.01f, 0.15f);
+        Synth.Normalize(buffer, 0.6f);
+        return new AudioClip("tank-glug", buffer);
+    }
+
+    /// <summary>A short, soft wooden tick.</summary>
+    private static AudioClip MakeGaugeTick()
+    {
+        var buffer = Synth.Buffer(0.08f);
+        Synth.AddTone(buffer, 0f, 1760f, 0.5f, 0.012f);
+        Synth.AddTone(buffer, 0f, 880f, 0.3f, 0.02f);
+        Synth.Normalize(buffer, 0.35f);
+        return new AudioClip("gauge-tick", buffer);
+    }
+
+    /// <summary>A dry little click: a blip with a breath of noise.</summary>
+    private static AudioClip MakeButtonClick()
+    {
+        var buffer = Synth.Buffer(0.05f);
+        Synth.AddTone(buffer, 0f, 1200f, 0.5f, 0.008f);
+        var noise = Synth.Buffer(0.05f);
+        Synth.AddNoise(noise, 0x5EED_0004, 0.4f);
+        Synth.HighPass(noise, 2000f);
+        for (var i = 0; i < buffer.Length; i++) buffer[i] += noise[i] * MathF.Exp(-i / (0.004f * AudioClip.SampleRate));
+        Synth.Normalize(buffer, 0.4f);
+        return new AudioClip("button-click", buffer);
+    }
+
+    /// <summary>A clear bell note with its inharmonic overtones.</summary>
+    private static AudioClip MakePartDing()
+    {
+        var buffer = Synth.Buffer(0.9f);
+        Synth.AddTone(buffer, 0f, 1568f, 0.6f, 0.3f);
+        Synth.AddTone(buffer, 0f, 1568f * 2.76f, 0.2f, 0.1f);
+        Synth.AddTone(buffer, 0f, 1568f * 5.4f, 0.08f, 0.05f);
+        Synth.FadeEdges(buffer, 0f, 0.05f);
+        Synth.Normalize(buffer, 0.6f);
+        return new AudioClip("part-ding", buffer);
+    }
+}

@@ -1,0 +1,144 @@
+namespace Squeaky.Platform.Audio;
+
+/// <summary>
+/// Sums the playing sounds into mono blocks: one-shots that end by themselves, loops that run until stopped, and
+/// a master volume over all. Pitch resamples by linear interpolation. Volume changes glide over one block. The
+/// sum passes a soft limiter, so many sounds at once get louder without wrapping round. Mixing allocates nothing.
+/// </summary>
+public sealed class AudioMixer
+{
+    /// <summary>One-shots beyond this many replace the oldest.</summary>
+    public const int MaxOneShots = 16;
+
+    private readonly OneShot[] _oneShots = new OneShot[MaxOneShots];
+    private readonly List<AudioLoop> _loops = [];
+    private int _oneShotCount;
+    private float _mixedMaster;
+
+    public AudioMixer() => _mixedMaster = MasterVolume;
+
+    /// <summary>0 mutes; 1 leaves the mix as it is.</summary>
+    public float MasterVolume
+    {
+        get;
+        set => field = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, 1f);
+    } = 1f;
+
+    public int PlayingOneShots => _oneShotCount;
+
+    public int PlayingLoops => _loops.Count;
+
+    public void PlayOneShot(AudioClip clip, float volume = 1f, float pitch = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (_oneShotCount == MaxOneShots) RemoveOneShot(0);
+        _oneShots[_oneShotCount++] = new OneShot(clip, Math.Max(0f, volume), Math.Clamp(pitch, 0.25f, 4f));
+    }
+
+    public AudioLoop StartLoop(AudioClip clip, float volume = 1f, float pitch = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var loop = new AudioLoop(clip, Math.Max(0f, volume), pitch);
+        _loops.Add(loop);
+        return loop;
+    }
+
+    /// <summary>Fills the block with the next samples of the mix and moves every sound on by as much.</summary>
+    public void Mix(Span<float> block)
+    {
+        block.Clear();
+        if (block.Length == 0) return;
+        for (var i = _loops.Count - 1; i >= 0; i--)
+        {
+            var loop = _loops[i];
+            if (!loop.IsPlaying)
+            {
+                _loops.RemoveAt(i);
+                continue;
+            }
+            var target = Math.Max(0f, loop.Volume);
+            loop.Position = AddLooped(block, loop.Clip.Samples, loop.Position, loop.Pitch, loop.MixedVolume, target);
+            loop.MixedVolume = target;
+        }
+        for (var i = _oneShotCount - 1; i >= 0; i--)
+        {
+            ref var shot = ref _oneShots[i];
+            shot.Position = AddOnce(block, shot.Clip.Samples, shot.Position, shot.Pitch, shot.Volume);
+            if (shot.Position >= shot.Clip.Length) RemoveOneShot(i);
+        }
+        ApplyMaster(block);
+    }
+
+    private void RemoveOneShot(int index)
+    {
+        Array.Copy(_oneShots, index + 1, _oneShots, index, _oneShotCount - index - 1);
+        _oneShots[--_oneShotCount] = default;
+    }
+
+    private void ApplyMaster(Span<float> block)
+    {
+        var from = _mixedMaster;
+        var to = MasterVolume;
+        var step = (to - from) / block.Length;
+        for (var i = 0; i < block.Length; i++)
+        {
+            var gain = from + step * (i + 1);
+            block[i] = Limit(block[i] * gain);
+        }
+        _mixedMaster = to;
+    }
+
+    /// <summary>Leaves quiet sound as it is and bends only the loud part toward 1.</summary>
+    private static float Limit(float x)
+    {
+        const float knee = 0.75f;
+        var magnitude = MathF.Abs(x);
+        if (magnitude <= knee) return x;
+        var over = (magnitude - knee) / (1f - knee);
+        var bent = knee + (1f - knee) * (over / (1f + over));
+        return MathF.CopySign(bent, x);
+    }
+
+    private static double AddOnce(Span<float> block, ReadOnlySpan<float> samples, double position, float pitch, float volume)
+    {
+        for (var i = 0; i < block.Length; i++)
+        {
+            if (position >= samples.Length) return position;
+            block[i] += volume * Sample(samples, position, looped: false);
+            position += pitch;
+        }
+        return position;
+    }
+
+    private static double AddLooped(Span<float> block, ReadOnlySpan<float> samples, double position, float pitch,
+        float fromVolume, float toVolume)
+    {
+        var step = (toVolume - fromVolume) / block.Length;
+        if (fromVolume == 0f && toVolume == 0f)
+            return (position + pitch * (double)block.Length) % samples.Length;
+        for (var i = 0; i < block.Length; i++)
+        {
+            block[i] += (fromVolume + step * (i + 1)) * Sample(samples, position, looped: true);
+            position += pitch;
+            if (position >= samples.Length) position -= samples.Length;
+        }
+        return position;
+    }
+
+    private static float Sample(ReadOnlySpan<float> samples, double position, bool looped)
+    {
+        var index = (int)position;
+        var fraction = (float)(position - index);
+        var next = index + 1;
+        var b = next < samples.Length ? samples[next] : looped ? samples[0] : 0f;
+        return samples[index] + (b - samples[index]) * fraction;
+    }
+
+    private struct OneShot(AudioClip clip, float volume, float pitch)
+    {
+        public readonly AudioClip Clip = clip;
+        public readonly float Volume = volume;
+        public readonly float Pitch = pitch;
+        public double Position;
+    }
+}

@@ -1,0 +1,135 @@
+using Squeaky.Desktop.Cli;
+using Squeaky.Desktop.Tests.Automation;
+
+namespace Squeaky.Desktop.Tests.Cli;
+
+/// <summary>
+/// Flags the program refuses: each gives exit code 2 and one line naming the problem, before anything is written.
+/// The refusals run the program's entry in-process (no game starts); the cases that need a run spawn the program.
+/// </summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private const string Progress = """{"LevelIndex":2,"Money":75}""";
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("squeaky-flags-").FullName;
+
+    public CommandLineTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, "data"));
+        Directory.CreateDirectory(Path.Combine(_folder, "data.png"));
+        File.WriteAllText(Path.Combine(_folder, "data", "prefs.json"), Progress);
+        File.WriteAllText(Path.Combine(_folder, "a-file"), "not a folder");
+        File.WriteAllText(Path.Combine(_folder, "script.json"), "[]");
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    // {dir} is the test's folder, {file} a plain file in it, {empty} an empty argument, {space} one blank; every case
+    // also asks to reset the stored progress, which must not happen either.
+    [Theory]
+    // --dt: numbers read the same under every locale, positive and finite.
+    [InlineData("--headless --frames 3 --dt 0", "--dt must be a positive number of seconds, not 0")]
+    [InlineData("--headless --frames 3 --dt -1", "--dt must be a positive number of seconds, not -1")]
+    [InlineData("--headless --frames 3 --dt NaN", "--dt 'NaN' is not a number of seconds")]
+    [InlineData("--headless --frames 3 --dt Infinity", "--dt 'Infinity' is not a number of seconds")]
+    [InlineData("--headless --frames 3 --dt 1e39", "--dt '1e39' is not a number of seconds")]
+    [InlineData("--headless --frames 3 --dt 0,5", "--dt '0,5' is not a number of seconds")]
+    [InlineData("--headless --frames 3 --dt 1_000", "--dt '1_000' is not a number of seconds")]
+    [InlineData("--headless --frames 3 --dt half", "--dt 'half' is not a number of seconds")]
+    // --frames and --seed: whole numbers in range.
+    [InlineData("--headless --frames -5", "--frames must be at least 1, not -5")]
+    [InlineData("--headless --frames 0", "--frames must be at least 1, not 0")]
+    [InlineData("--headless --frames 1.5", "--frames '1.5' is not a whole number of frames")]
+    [InlineData("--headless --frames 1e3", "--frames '1e3' is not a whole number of frames")]
+    [InlineData("--headless --frames 1,000", "--frames '1,000' is not a whole number of frames")]
+    [InlineData("--headless --frames 99999999999", "--frames '99999999999' is not a whole number of frames")]
+    [InlineData("--headless --frames 3 --frames 4", "--frames")]
+    [InlineData("--headless --frames 3 --seed -1", "--seed '-1' is not a whole number")]
+    [InlineData("--headless --frames 3 --seed 1.5", "--seed '1.5' is not a whole number")]
+    // --screenshot: F:PATH, inside the run, a PNG in a folder that exists, each frame once, with a window.
+    [InlineData("--frames 3 --screenshot 2", "--screenshot '2' is not F:PATH")]
+    [InlineData("--frames 3 --screenshot :{dir}/s.png", "is not F:PATH")]
+    [InlineData("--frames 3 --screenshot -1:{dir}/s.png", "is not F:PATH")]
+    [InlineData("--frames 3 --screenshot 3:{dir}/s.png", "frame 3 is past the last frame of --frames 3")]
+    [InlineData("--frames 3 --screenshot 1:{dir}/s.jpg", "the picture is saved as PNG")]
+    [InlineData("--frames 3 --screenshot 1:{dir}", "the picture is saved as PNG")]
+    [InlineData("--frames 3 --screenshot 1:{dir}/sub.png/", "the picture is saved as PNG")]
+    [InlineData("--frames 3 --screenshot 1:{dir}/data.png", "is a folder; name a file")]
+    [InlineData("--frames 3 --screenshot 1:{dir}/missing/s.png", "the folder '{dir}/missing' does not exist")]
+    [InlineData("--frames 3 --screenshot 1:{file}/s.png", "the folder '{file}' does not exist")]
+    [InlineData("--frames 3 --screenshot 1:{dir}/a.png --screenshot 1:{dir}/b.png", "frame 1 is asked for twice")]
+    [InlineData("--headless --frames 3 --screenshot 1:{dir}/s.png", "--screenshot needs a window")]
+    // --trace: a file in a folder that exists.
+    [InlineData("--headless --frames 3 --trace", "Required argument missing for option: '--trace'")]
+    [InlineData("--headless --frames 3 --trace {empty}", "--trace needs a path, not an empty one")]
+    [InlineData("--headless --frames 3 --trace {space}", "--trace needs a path, not an empty one")]
+    [InlineData("--headless --frames 3 --trace {dir}", "--trace '{dir}' is a folder; name a file")]
+    [InlineData("--headless --frames 3 --trace {dir}/missing/t.jsonl", "the folder '{dir}/missing' does not exist")]
+    [InlineData("--headless --frames 3 --trace {file}/t.jsonl", "the folder '{file}' does not exist")]
+    // --input: a readable file of a sane size.
+    [InlineData("--headless --frames 3 --input {empty}", "--input needs a path, not an empty one")]
+    [InlineData("--headless --frames 3 --input {dir}", "--input '{dir}' is a folder; name a file")]
+    [InlineData("--headless --frames 3 --input {dir}/missing.json", "--input '{dir}/missing.json' does not exist")]
+    [InlineData("--headless --frames 3 --input /dev/zero", "the input script '/dev/zero' is larger than 16 MB")]
+    // --data-dir: a folder, or one that can be made.
+    [InlineData("--headless --frames 3 --data-dir {empty}", "--data-dir needs a path, not an empty one")]
+    [InlineData("--headless --frames 3 --data-dir {file}", "--data-dir '{file}' is a file, not a folder")]
+    [InlineData("--headless --frames 3 --data-dir {file}/deeper", "'{file}' is a file, not a folder")]
+    // Flags that do not go together, or are not flags.
+    [InlineData("--headless", "--headless needs --frames")]
+    [InlineData("--headless --frames 3 --autoplay --input {dir}/script.json", "--autoplay and --input both drive the pointer")]
+    [InlineData("--headless --frames 3 --bogus", "--bogus")]
+    [InlineData("--headless --frames 3 stray", "stray")]
+    public void A_refused_flag_is_one_line_and_exit_code_2_and_nothing_is_touched(string commandLine, string mention)
+    {
+        string[] args = ["--reset-progress", .. Expand(commandLine)];
+        if (!args.Contains("--data-dir")) args = ["--data-dir", Path.Combine(_folder, "data"), .. args];
+        var before = Snapshot();
+        var error = new StringWriter();
+
+        var exit = CommandLine.Run(args, error);
+
+        Assert.Equal(2, exit);
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("squeaky: ", line);
+        Assert.Contains(Fill(mention), line);
+        // Refused before anything ran: the stored progress is still there and no file appeared.
+        Assert.Equal(before, Snapshot());
+    }
+
+    [Theory]
+    [InlineData("600000")]
+    [InlineData("1e38")]
+    [InlineData("0.5")]
+    [InlineData("1e-30")]
+    public void Any_positive_finite_delta_is_a_clean_run(string seconds)
+    {
+        var run = GameProcess.Run(["--headless", "--autoplay", "--frames", "60", "--dt", seconds, "--data-dir", Path.Combine(_folder, "data")], timeoutSeconds: 60);
+
+        Assert.True(run.ExitCode == 0, run.StandardError);
+        Assert.StartsWith("autoplay: ", run.StandardOutput.Trim().Split('\n')[^1]);
+    }
+
+    [Fact]
+    public void A_trace_that_cannot_be_written_stops_the_run_with_one_line_and_the_progress_is_kept()
+    {
+        var data = Path.Combine(_folder, "data");
+
+        var run = GameProcess.Run(["--headless", "--frames", "30", "--trace", "/dev/full", "--data-dir", data], timeoutSeconds: 60);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.StartsWith("squeaky: cannot write the trace '/dev/full': ", run.StandardError.Trim().Split('\n')[^1]);
+        Assert.Equal([("LevelIndex", 2), ("Money", 75)], AutomationInterfaceTests.StoredPrefs(data));
+    }
+
+    private string Fill(string text) =>
+        text.Replace("{dir}", _folder, StringComparison.Ordinal).Replace("{file}", Path.Combine(_folder, "a-file"), StringComparison.Ordinal);
+
+    private string[] Expand(string commandLine) =>
+        [.. Fill(commandLine).Split(' ').Select(a => a switch { "{empty}" => "", "{space}" => " ", _ => a })];
+
+    /// <summary>Every file under the test folder with its text.</summary>
+    private List<(string, string)> Snapshot() =>
+        [.. Directory.GetFiles(_folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+            .Select(f => (f, File.ReadAllText(f)))];
+}

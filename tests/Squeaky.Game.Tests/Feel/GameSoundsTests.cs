@@ -1,0 +1,199 @@
+using System.Numerics;
+using Squeaky.Game.Feel;
+using Squeaky.Game.Settings;
+using Squeaky.Game.Tests.Support;
+using Squeaky.Platform.Audio;
+using Squeaky.Platform.Scene;
+using Squeaky.Platform.UI;
+
+namespace Squeaky.Game.Tests.Feel;
+
+/// <summary>The game's sounds on the shipped scene, heard through a recorder on the world's mix.</summary>
+public sealed class GameSoundsTests
+{
+    private sealed class Session : IDisposable
+    {
+        public Session(Action<TestWorld>? beforeLoad = null)
+        {
+            Test = new TestWorld();
+            beforeLoad?.Invoke(Test);
+            var audio = Test.World.Service<AudioSystem>();
+            audio.AddOutput(Mix);
+            audio.OneShotPlayed += clip => OneShots.Add(clip.Name);
+            Test.World.Scenes.Add(GameScenes.Main());
+            Test.World.LoadSceneNow(0);
+            Test.RunFrames(2);
+        }
+
+        public TestWorld Test { get; }
+        public Recorder Mix { get; } = new();
+        public List<string> OneShots { get; } = [];
+
+        public SprayHiss Hiss => Assert.Single(Test.World.FindAll<SprayHiss>());
+
+        public void Start() => Assert.Single(Test.World.FindAll<PlayerController>()).StartGame();
+
+        public void Dispose() => Test.Dispose();
+    }
+
+    private sealed class Recorder : IAudioOutput
+    {
+        public List<float> Samples { get; } = [];
+
+        public void Write(ReadOnlySpan<float> samples) => Samples.AddRange(samples.ToArray());
+
+        public float Rms(int from) =>
+            Samples.Count <= from ? 0f : MathF.Sqrt(Samples.Skip(from).Select(s => s * s).Average());
+    }
+
+    [Fact]
+    public void The_home_screen_is_silent_though_the_spray_plays_there()
+    {
+        using var game = new Session();
+        game.Test.RunFrames(60);
+
+        Assert.True(game.Test.World.FindByPath("Spray")!.GetComponent<Platform.Particles.ParticleEmitter>()!.IsEmitting);
+        Assert.All(game.Mix.Samples, s => Assert.Equal(0f, s));
+        Assert.Empty(game.OneShots);
+    }
+
+    [Fact]
+    public void The_hiss_sounds_through_an_attempt_and_dies_away_after_it()
+    {
+        using var game = new Session();
+        game.Start();
+        var from = game.Mix.Samples.Count;
+        game.Test.RunFrames(45);
+
+        Assert.InRange(game.Mix.Rms(from), 0.02f, 0.5f);
+        Assert.True(game.Hiss.Level > 0.2f, $"hiss level {game.Hiss.Level}");
+
+        GameEvents.PlayerGameOver();
+        game.Test.RunFrames(30);
+        var after = game.Mix.Samples.Count;
+        game.Test.RunFrames(30);
+        Assert.Equal(0f, game.Hiss.Level);
+        Assert.Equal(["tank-glug"], game.OneShots.Where(n => n != "coin-clink"));
+        Assert.True(game.Mix.Rms(after) < 0.02f, $"RMS {game.Mix.Rms(after)} a second after the loss");
+    }
+
+    [Fact]
+    public void The_hiss_is_louder_and_brighter_at_full_spray_power()
+    {
+        (float Level, float Brightness) HissAt(int powerLevel)
+        {
+            using var game = new Session(t => t.Prefs.SetInt("Upgrade_SprayPower_Value", powerLevel));
+            game.Start();
+            game.Test.RunFrames(45);
+            return (game.Hiss.Level, game.Hiss.Brightness);
+        }
+
+        var plain = HissAt(0);
+        var powered = HissAt(5);
+
+        Assert.True(powered.Level > plain.Level + 0.1f, $"{powered.Level} vs {plain.Level}");
+        Assert.True(powered.Brightness > plain.Brightness + 0.2f, $"{powered.Brightness} vs {plain.Brightness}");
+    }
+
+    [Fact]
+    public void A_win_rings_the_chime_once()
+    {
+        using var game = new Session();
+        game.Start();
+        game.Test.RunFrames(10);
+        GameEvents.PlayerReachedEndOfLevel();
+        var from = game.Mix.Samples.Count;
+        game.Test.RunFrames(15);
+
+        Assert.Equal(["win-chime"], game.OneShots.Where(n => n != "coin-clink"));
+        Assert.True(game.Mix.Rms(from) > 0.05f, $"RMS {game.Mix.Rms(from)} after the win");
+    }
+
+    [Fact]
+    public void Payments_clink_at_most_once_per_interval_and_only_during_an_attempt()
+    {
+        using var game = new Session();
+        var wallet = Assert.Single(game.Test.World.FindAll<Inventory>());
+        wallet.AddMoney(5);
+        game.Test.RunFrames(3);
+        Assert.Empty(game.OneShots);
+
+        game.Start();
+        game.Test.RunFrames(1);
+        game.OneShots.Clear();
+        for (var frame = 0; frame < 30; frame++)
+        {
+            wallet.AddMoney(1);
+            game.Test.RunFrames(1);
+        }
+
+        // One a frame for a second at 30 frames a second, held to one per 0.14 s: every fifth frame.
+        Assert.Equal(6, game.OneShots.Count(n => n == "coin-clink"));
+    }
+
+    [Fact]
+    public void The_gauge_ticks_once_as_it_turns_to_its_alert_colour_and_the_dry_tank_glugs()
+    {
+        using var game = new Session();
+        game.Start();
+        var gauge = game.Test.World.FindByPath("HUD/WaterGauge")!.GetComponent<Slider>()!;
+        var tickedAt = -1f;
+        game.Test.Host.RunUntil(() =>
+        {
+            if (tickedAt < 0f && game.OneShots.Contains("gauge-tick")) tickedAt = gauge.NormalizedValue;
+            return GameManager.CurrentState == GameState.EndLose;
+        }, 2000);
+        game.Test.RunFrames(2);
+
+        Assert.Equal(["gauge-tick", "tank-glug"], game.OneShots.Where(n => n != "coin-clink"));
+        Assert.InRange(tickedAt, 0.3f, 0.36f);
+    }
+
+    [Fact]
+    public void Every_button_that_fires_clicks_and_one_that_is_not_interactable_stays_quiet()
+    {
+        using var game = new Session();
+        var canvas = game.Test.Object("Canvas");
+        canvas.AddComponent<Canvas>().sortOrder = 100;
+        Button AddButton(string name, float x)
+        {
+            var obj = game.Test.World.CreateObject(name, canvas.Transform);
+            var rect = obj.AddComponent<UIRect>();
+            rect.anchorMin = rect.anchorMax = Vector2.Zero;
+            rect.anchoredPosition = new Vector2(x, 480);
+            rect.size = new Vector2(100, 60);
+            obj.AddComponent<Image>();
+            return obj.AddComponent<Button>();
+        }
+        var button = AddButton("Page", 150);
+        var greyed = AddButton("Greyed", 390);
+        greyed.Interactable = false;
+        game.Test.Object("Clicks").AddComponent<ButtonClicks>();
+        game.Test.RunFrames(1);
+
+        Assert.True(button.Click());
+        Assert.False(greyed.Click());
+        button.SceneObject.SetActive(false);
+        Assert.False(button.Click());
+
+        Assert.Equal(["button-click"], game.OneShots);
+    }
+
+    [Theory]
+    [InlineData(100, 1f)]
+    [InlineData(40, 0.4f)]
+    [InlineData(0, 0f)]
+    public void The_master_volume_follows_the_volume_setting(int percent, float expected)
+    {
+        using var game = new Session();
+        game.Test.World.Service<GameSettings>().SetVolumePercent(percent);
+        // The master glides to a new volume over one block; let it get there in the quiet of the home screen.
+        game.Test.RunFrames(1);
+        game.Start();
+        game.Test.RunFrames(30);
+
+        Assert.Equal(expected, game.Test.World.Service<AudioSystem>().MasterVolume);
+        if (percent == 0) Assert.All(game.Mix.Samples, s => Assert.Equal(0f, s));
+        else Assert.True(game.Mix.Rms(0) > 0.005f);
+    }
+}

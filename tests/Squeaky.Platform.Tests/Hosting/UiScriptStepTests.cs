@@ -1,0 +1,106 @@
+using System.Numerics;
+using System.Text.Json;
+using Squeaky.Platform.Hosting;
+using Squeaky.Platform.Tests.UI;
+using Squeaky.Platform.UI;
+
+namespace Squeaky.Platform.Tests.Hosting;
+
+public sealed class UiScriptStepTests
+{
+    private static readonly Vector2 Size = new(200, 80);
+
+    /// <summary>Menus/Home (Start, a greyed Shop button, the Level label) and a closed Menus/EndWin (Continue).</summary>
+    private static (UiScene Scene, List<string> Clicks) NewMenus()
+    {
+        var scene = new UiScene();
+        var clicks = new List<string>();
+        var menus = scene.World.CreateObject("Menus");
+        var home = scene.World.CreateObject("Home", menus.Transform);
+        home.AddComponent<Squeaky.Platform.UI.Canvas>();
+        home.AddComponent<CanvasGroup>();
+        scene.AddButton(home, "Start", new Vector2(270, 200), Size, clicks);
+        scene.AddButton(home, "Shop", new Vector2(270, 400), Size, clicks).interactable = false;
+        var level = scene.AddRect(home, "Level", new Vector2(270, 800), Size);
+        level.AddComponent<TextLabel>().SetText("Level ", 0);
+        var end = scene.World.CreateObject("EndWin", menus.Transform);
+        end.AddComponent<Squeaky.Platform.UI.Canvas>().Enabled = false; // hidden the way a closed page is
+        end.AddComponent<CanvasGroup>().alpha = 0f;
+        scene.AddButton(end, "Continue", new Vector2(270, 200), Size, clicks);
+        return (scene, clicks);
+    }
+
+    private static ScriptRunner Attach(UiScene scene, string json, TraceWriter? trace = null)
+    {
+        var runner = new ScriptRunner(InputScript.Parse(json, "s.json"), scene.World, scene.Host.Pointer, [], trace);
+        scene.Host.BeforeFrame += runner.BeforeFrame;
+        return runner;
+    }
+
+    [Theory]
+    [InlineData("Menus/Home/Start", true, new[] { "Start" })]
+    [InlineData("Menus/Home/Shop", true, new string[0])] // not interactable
+    [InlineData("Menus/Home/Level", true, new string[0])] // a label, no button: a press on nothing that fires
+    [InlineData("Menus/EndWin/Continue", false, new string[0])] // its page is closed: laid out nowhere, nothing to press
+    public void A_click_step_presses_and_releases_at_the_centre_through_the_routing(string path, bool pressed, string[] fired)
+    {
+        var (scene, clicks) = NewMenus();
+        using var _ = scene;
+        var runner = Attach(scene, $$"""[{"frame":2,"click":"{{path}}"},{"frame":6,"pointer":"move","x":0.1,"y":0.1}]""");
+        scene.Frames(2);
+        scene.Frames(1);
+        Assert.Equal(pressed, scene.World.Input.PrimaryHeld);
+        scene.Frames(1);
+        Assert.Equal(pressed, scene.World.Input.PrimaryReleased);
+        scene.Frames(4);
+
+        Assert.Equal(fired, clicks);
+        Assert.True(runner.Finished); // the run went on past a click that did not fire
+    }
+
+    [Fact]
+    public void A_click_on_a_path_that_names_no_object_stops_the_run_naming_the_step()
+    {
+        var (scene, _) = NewMenus();
+        using var __ = scene;
+        Attach(scene, """[{"frame":0,"pointer":"move","x":0,"y":0},{"frame":1,"click":"Menus/Home/Stat"}]""");
+        scene.Frames(1);
+
+        var error = Assert.Throws<InputScriptException>(() => scene.Frames(1));
+        Assert.Equal("step 1 (frame 1): \"Menus/Home/Stat\": no object at that path", error.Message);
+    }
+
+    [Fact]
+    public void A_snapshot_step_writes_the_open_page_visible_texts_and_buttons_with_whether_they_would_fire()
+    {
+        var (scene, _) = NewMenus();
+        using var __ = scene;
+        var path = Path.Combine(Directory.CreateTempSubdirectory("squeaky-snapshot-").FullName, "trace.jsonl");
+        using (var trace = new TraceWriter(path))
+        {
+            Attach(scene, """[{"frame":3,"snapshot":"ui"}]""", trace);
+            scene.Frames(4);
+        }
+
+        var line = Assert.Single(File.ReadAllLines(path));
+        Assert.Equal(
+            """{"frame":3,"type":"ui","page":"Home","texts":{"Menus/Home/Level":"Level 0"},"buttons":{"Menus/Home/Start":true,"Menus/Home/Shop":false}}""",
+            line);
+        using var parsed = JsonDocument.Parse(line);
+        Assert.Equal("ui", parsed.RootElement.GetProperty("type").GetString());
+        Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+    }
+
+    [Fact]
+    public void No_page_is_open_while_the_open_one_fades()
+    {
+        var (scene, _) = NewMenus();
+        using var __ = scene;
+        scene.Frames(1);
+        Assert.Equal("Home", UiSnapshot.OpenPage(scene.World));
+        var home = scene.World.FindByPath("Menus/Home")!.GetComponent<CanvasGroup>()!;
+        scene.World.Service<Squeaky.Platform.Tween.Tweener>().Fade(home, 1f, 1f);
+
+        Assert.Null(UiSnapshot.OpenPage(scene.World));
+    }
+}
