@@ -56,11 +56,17 @@ public sealed class GpuPainterTests(Xvfb display) : IDisposable
         Assert.Equal(FoldModel.Side * FoldModel.Side * 2, textures.Islands.Count(t => t.R == 255));
     }
 
-    [DisplayFact]
-    public void A_stroke_across_the_seam_paints_both_islands_and_the_extend_pass_closes_the_border()
+    [DisplayTheory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_stroke_across_the_seam_paints_both_islands_and_the_extend_pass_closes_the_border(int offset)
     {
         Assert.NotNull(display);
-        var textures = Paint((manager, paintable) => manager.Paint(paintable, Vector3.Zero, 0.3f, 1, 1, Red));
+        var textures = Paint((manager, paintable) =>
+        {
+            paintable.extendsIslandOffset = offset;
+            manager.Paint(paintable, Vector3.Zero, 0.3f, 1, 1, Red);
+        });
 
         var row = FoldModel.FirstRow + FoldModel.Side / 2;
         var lastOfA = FoldModel.AFirstColumn + FoldModel.Side - 1;
@@ -75,9 +81,14 @@ public sealed class GpuPainterTests(Xvfb display) : IDisposable
         Assert.InRange(textures.Mask.Bilinear(edgeOfB, row + 0.5f).W, 0.45f, 0.55f);
         Assert.Equal(1f, textures.Extended.Bilinear(edgeOfA, row + 0.5f).W, 0.01f);
         Assert.Equal(1f, textures.Extended.Bilinear(edgeOfB, row + 0.5f).W, 0.01f);
-        // The extension reaches one texel (the paintable's offset), no further.
-        Assert.Equal((255, 0, 0, 255), textures.Extended.At(lastOfA + 1, row));
-        Assert.True(textures.Extended.At(lastOfA + 3, row) == default);
+        // The extension reaches the paintable's offset in texels, no further.
+        for (var reach = 1; reach <= offset; reach++)
+        {
+            Assert.Equal((255, 0, 0, 255), textures.Extended.At(lastOfA + reach, row));
+            Assert.Equal((255, 0, 0, 255), textures.Extended.At(firstOfB - reach, row));
+        }
+        Assert.True(textures.Extended.At(lastOfA + offset + 1, row) == default);
+        Assert.True(textures.Extended.At(firstOfB - offset - 1, row) == default);
     }
 
     [DisplayFact]

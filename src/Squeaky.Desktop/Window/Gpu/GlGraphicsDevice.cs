@@ -255,9 +255,9 @@ internal sealed unsafe class GlGraphicsDevice : IGraphicsDevice, IDisposable
         if (_programs.TryGetValue(shader, out var program)) return program;
         program = shader switch
         {
-            Shader.TexturePaint => new GpuProgram("texture_paint.vs", "texture_paint.fs"),
-            Shader.ExtendIslands => new GpuProgram("blit.vs", "extend_islands.fs"),
-            PlainCopy => new GpuProgram("blit.vs", "blit.fs"),
+            Shader.TexturePaint => new GpuProgram("texture_paint.vs", "texture_paint.gs", "texture_paint.fs"),
+            Shader.ExtendIslands => new GpuProgram("blit.vs", null, "extend_islands.fs"),
+            PlainCopy => new GpuProgram("blit.vs", null, "blit.fs"),
             _ => throw new InvalidOperationException($"The GPU device has no program for the shader '{shader}'."),
         };
         ObjectsCreated++;
