@@ -100,6 +100,7 @@ public sealed class PainterFigures : IQuickFigure
         // Two empty masks would agree everywhere and prove nothing.
         if (paintedBoth < total / 100)
             throw new InvalidOperationException($"The strokes painted only {paintedBoth} of {total} island texels on both sides.");
+        Console.Error.WriteLine($"painter agreement: {agree} of {total} island texels agree, {paintedBoth} painted on both sides");
         return agree / (double)total;
     }
 
