@@ -16,6 +16,9 @@ internal sealed record RunOptions
     public string? InputScript { get; init; }
     public string? TracePath { get; init; }
     public bool Autoplay { get; init; }
+    public bool Debug { get; init; }
+    public bool ShowHand { get; init; }
+    public (int Width, int Height)? WindowSize { get; init; }
     public string? ReportPath { get; init; }
     public string? AudioOutPath { get; init; }
     public string? FrameTimesPath { get; init; }

@@ -36,7 +36,7 @@ public static class WindowHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.InitWindow(options.Size?.Width ?? DefaultWidth, options.Size?.Height ?? DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Squeaky: could not open a window: the driver offers no OpenGL 3.3 context.");
@@ -86,6 +86,7 @@ public static class WindowHost
             window.Frame = frame;
             window.FrameStarted = Stopwatch.GetTimestamp();
             host.RunFrame();
+            pacer.WaitForNextFrame();
         }
     }
 

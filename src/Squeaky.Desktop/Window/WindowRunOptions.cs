@@ -6,4 +6,8 @@ namespace Squeaky.Desktop.Window;
 /// game's state that the F3 overlay shows, and who is told each frame's CPU time in milliseconds.
 /// </summary>
 public sealed record WindowRunOptions(int? Frames, IReadOnlyDictionary<int, string> Screenshots, bool UseScriptedPointer,
-    Func<string>? StatusText = null, Action<double>? FrameTime = null);
+    Func<string>? StatusText = null, Action<double>? FrameTime = null)
+{
+    /// <summary>The window's first size in pixels; null opens the portrait default.</summary>
+    public (int Width, int Height)? Size { get; init; }
+}

@@ -61,7 +61,7 @@ public sealed class AutomationInterfaceTests : IDisposable
         var run = GameProcess.Run(["--headless", "--autoplay", "--frames", "2400", "--trace", trace, "--data-dir", data]);
 
         Assert.True(run.ExitCode == 0, run.StandardError);
-        Assert.Matches(@"^autoplay: [1-9]\d* attempts, \d+ wins, \d+ losses$", run.StandardOutput.Trim().Split('\n')[^1]);
+        Assert.Matches(@"^autoplay: [1-9]\d* attempts, \d+ wins, \d+ losses, \d+ upgrades bought$", run.StandardOutput.Trim().Split('\n')[^1]);
         var lines = GameProcess.ReadTrace(trace);
         Assert.Contains(lines, l => l.GetProperty("type").GetString() == "analytics" && l.GetProperty("event").GetString() == "game_finished");
         var end = lines[^1];
