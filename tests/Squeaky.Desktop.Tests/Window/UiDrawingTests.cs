@@ -95,6 +95,39 @@ public sealed class UiDrawingTests(Xvfb display) : IDisposable
         AssertNear(picture.Mean(1150, 5, 50, 50), Background, "left of the 60-pixel badge");
     }
 
+    [DisplayFact]
+    public void Drawing_a_page_of_tinted_buttons_and_labels_while_it_fades_allocates_nothing_per_frame()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        var canvas = world.CreateObject("Menus");
+        canvas.AddComponent<Canvas>();
+        var group = canvas.AddComponent<CanvasGroup>();
+        for (var i = 0; i < 6; i++)
+        {
+            var button = AddButton(world, canvas, $"Card{i}", new Vector2(150 + 240 * (i % 2), 150 + 150 * (i / 2)), Blue);
+            var label = world.CreateObject("Label", button.Transform);
+            label.AddComponent<UIRect>().size = new Vector2(180, 60);
+            label.AddComponent<TextLabel>().SetText("$", 100 * i);
+        }
+        host.Pointer.Move(new Vector2(150, 150));
+        long allocated = 0, before = 0;
+        host.BeforeFrame += frame =>
+        {
+            if (frame == 10) world.Service<Squeaky.Platform.Tween.Tweener>().Fade(group, 0.2f, 10f);
+            if (frame == 12) before = GC.GetAllocatedBytesForCurrentThread();
+        };
+        host.AfterFrame += frame =>
+        {
+            if (frame == 41) allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        };
+
+        Assert.Equal(0, WindowHost.Run(host, new WindowRunOptions(42, new Dictionary<int, string>(), UseScriptedPointer: true)));
+
+        Assert.True(world.Service<Squeaky.Platform.Tween.Tweener>().IsFading(group));
+        Assert.Equal(0, allocated);
+    }
+
     private static Button AddButton(World world, SceneObject canvas, string name, Vector2 centre, Color color)
     {
         var obj = world.CreateObject(name, canvas.Transform);
