@@ -22,8 +22,6 @@ internal sealed record RunOptions
     public string? ReportPath { get; init; }
     public string? AudioOutPath { get; init; }
     public string? FrameTimesPath { get; init; }
-    public bool Debug { get; init; }
-    public bool ShowHand { get; init; }
 
     /// <summary>"main", "studio" or the path of a scene file.</summary>
     public string Scene { get; init; } = GameScenes.MainName;
