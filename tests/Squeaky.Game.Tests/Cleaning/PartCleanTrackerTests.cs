@@ -3,7 +3,6 @@ using Squeaky.Game.Tests.Support;
 using Squeaky.Platform.Painting;
 using Squeaky.Platform.Particles;
 using Squeaky.Platform.Rendering;
-using Squeaky.Platform.Scene;
 using Squeaky.Platform.UI;
 
 namespace Squeaky.Game.Tests.Cleaning;

@@ -1,5 +1,4 @@
 using Squeaky.Game.Tests.Support;
-using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene.Loading;
 using Squeaky.Platform.UI;

@@ -3,7 +3,6 @@ using Squeaky.Game.Feel;
 using Squeaky.Game.Settings;
 using Squeaky.Game.Tests.Support;
 using Squeaky.Platform.Audio;
-using Squeaky.Platform.Scene;
 using Squeaky.Platform.UI;
 
 namespace Squeaky.Game.Tests.Feel;

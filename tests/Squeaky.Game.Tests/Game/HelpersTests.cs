@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Brio;
 using Squeaky.Game.Tests.Support;
-using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
 using Squeaky.Platform.UI;

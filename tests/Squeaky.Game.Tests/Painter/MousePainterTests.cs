@@ -1,7 +1,6 @@
 using System.Numerics;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Physics;
-using Squeaky.Platform.Scene;
 
 namespace Squeaky.Game.Tests.Painter;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Squeaky.Platform.Hosting;
+using Squeaky.Platform.Input;
 using Squeaky.Platform.Scene;
 
 namespace Squeaky.Platform.Tests.Hosting;
@@ -110,7 +111,7 @@ public sealed class InputScriptTests
         host.BeforeFrame += runner.BeforeFrame;
         var seen = new List<(bool Pressed, bool Held, bool Released, float AxisX)>();
         host.AfterFrame += _ => seen.Add((host.World.Input.PrimaryPressed, host.World.Input.PrimaryHeld,
-            host.World.Input.PrimaryReleased, host.World.Input.GetAxis("Mouse X")));
+            host.World.Input.PrimaryReleased, host.World.Input.GetAxis(InputState.HorizontalDragAxis)));
         host.RunFrames(7);
 
         Assert.Equal([false, false, true, false, false, false, false], seen.Select(s => s.Pressed));
