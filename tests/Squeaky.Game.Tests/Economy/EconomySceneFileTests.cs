@@ -38,7 +38,7 @@ public sealed class EconomySceneFileTests
     """;
 
     [Fact]
-    public void TheSceneFileWiresTheUpgradesByTypeNameAndTheWalletAndHoseByTheirFields()
+    public void The_scene_file_wires_the_upgrades_by_type_name_and_the_wallet_and_hose_by_their_fields()
     {
         using var testWorld = new TestWorld();
         var assets = new AssetLibrary();
