@@ -10,7 +10,7 @@ namespace Squeaky.Platform.Painting;
 /// 0 clean). Particles hitting its collider paint the mask through <see cref="HitParticlesPainter"/>; the
 /// desktop draws it with the grime shader, which reads the mask as "_MaskTex".
 /// </summary>
-public sealed class PaintableModel : Component, ISceneFieldCheck
+public sealed class PaintableModel : Component, ISceneFieldCheck, IPreparedAhead
 {
     public const string MaskProperty = "_MaskTex";
     public const string GrimeTextureProperty = "_GrimeTex";
@@ -95,6 +95,16 @@ public sealed class PaintableModel : Component, ISceneFieldCheck
             renderer.material = material;
         }
     }
+
+    /// <summary>Builds the texel map of the template's mesh on a worker thread, for the copies' masks.</summary>
+    Task? IPreparedAhead.PrepareAhead() =>
+        GetComponent<MeshFilter>()?.mesh is { } mesh && MaskSizeIsValid
+            ? SurfaceTexelMapCache.Shared.Prepare(mesh, maskWidth, maskHeight)
+            : null;
+
+    // Anything else is refused when a copy makes its mask, with the reason.
+    private bool MaskSizeIsValid =>
+        maskWidth is >= 1 and <= SurfaceTexelMap.MaxSize && maskHeight is >= 1 and <= SurfaceTexelMap.MaxSize;
 
     protected internal override void OnCopiedFromTemplate()
     {

@@ -39,6 +39,7 @@ public sealed class InputScriptTests
     [InlineData("""[{"frame":1,"pointer":null,"x":0,"y":0}]""", "s.json: step 0: unknown pointer action null (down, move or up)")]
     [InlineData("""[{"frame":1,"invoke":["A.B"]}]""", "s.json: step 0: \"invoke\" is a string")]
     [InlineData("""[{"frame":1,"invoke":null}]""", "s.json: step 0: \"invoke\" is a string")]
+    [InlineData("""[{"frame":1,"snapshot":["ui"]}]""", "s.json: step 0: \"snapshot\" is a string")]
     // Targets without a type, a method or an object name.
     [InlineData("""[{"frame":1,"invoke":"A."}]""", "s.json: step 0: \"A.\" is not Type.Method or Path/Type.Method")]
     [InlineData("""[{"frame":1,"invoke":".B"}]""", "s.json: step 0: \".B\" is not Type.Method or Path/Type.Method")]
