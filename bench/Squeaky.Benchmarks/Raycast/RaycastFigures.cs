@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Physics;
-using Squeaky.Platform.Rendering;
 using Ray = Squeaky.Platform.Core.Ray;
 
 namespace Squeaky.Benchmarks.Raycast;

@@ -3,7 +3,6 @@ using Squeaky.Game.Tests.Support;
 using Squeaky.Platform.Painting;
 using Squeaky.Platform.Particles;
 using Squeaky.Platform.Rendering;
-using Squeaky.Platform.Scene;
 using Squeaky.Platform.UI;
 
 namespace Squeaky.Game.Tests.Cleaning;
@@ -144,13 +143,13 @@ public sealed class PartCleanTrackerTests : IDisposable
         {
             var sparkle = world.CreateObject("Sparkle").AddComponent<ParticleEmitter>();
             sparkle.main.playOnAwake = false;
-            var tracker = world.CreateObject("Parts").AddComponent<PartCleanTracker>().Set("sparkle", sparkle);
+            var tracker = world.CreateObject("Parts").AddComponent<PartCleanTracker>().With("sparkle", sparkle);
             var flashObject = world.CreateObject("Flash");
             var flash = flashObject.AddComponent<TextLabel>();
             flashObject.AddComponent<PartCleanFlash>();
             var endObject = world.CreateObject("PartsCleaned");
             var end = endObject.AddComponent<TextLabel>();
-            endObject.AddComponent<PartsCleanedLabel>().Set("tracker", tracker);
+            endObject.AddComponent<PartsCleanedLabel>().With("tracker", tracker);
             return (tracker, sparkle, flash, end);
         });
         _world.RunFrames(2);
