@@ -185,7 +185,7 @@ internal sealed class PreferenceWriter : IDisposable
             WriteReplacing();
             return true;
         }
-        // Anything at all: this thread must never take the game down (a pipe where the file goes refuses seeking).
+        // Anything at all: this thread must never take the game down (a pipe where the file goes cannot be synced).
         catch (Exception e)
         {
             problem = e.Message;

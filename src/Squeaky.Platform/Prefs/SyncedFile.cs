@@ -26,7 +26,8 @@ internal sealed partial class SyncedFile(string path)
     {
         if (!OperatingSystem.IsLinux())
         {
-            using var file = File.OpenHandle(Path, FileMode.Create, FileAccess.Write, FileShare.None);
+            // Shared, not exclusive: .NET's exclusive open takes an advisory lock that makes a reader's open fail.
+            using var file = File.OpenHandle(Path, FileMode.Create, FileAccess.Write, FileShare.Read);
             RandomAccess.Write(file, bytes, 0);
             RandomAccess.FlushToDisk(file);
             return;
