@@ -5,7 +5,6 @@ using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 using Squeaky.Platform.Core;
-using Squeaky.Platform.Rendering;
 
 namespace Squeaky.Platform.Physics;
 
