@@ -31,6 +31,8 @@ public sealed class PaintingFigures : IQuickFigure
     private const int PaintRounds = 7;
     private const int UpkeepRounds = 21;
 
+    public IReadOnlyList<string> Names => ["paint_speedup_vs_fullscan", "counter_upkeep_share", "clear_vs_fill"];
+
     public IEnumerable<(string Name, double Value)> Measure()
     {
         var models = LevelModels.Names.Select((name, i) => new Model(LevelModels.Build(name), seed: i)).ToArray();

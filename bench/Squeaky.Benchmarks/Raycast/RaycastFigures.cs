@@ -19,6 +19,8 @@ public sealed class RaycastFigures : IQuickFigure
     private const int SprayRayCount = 32_768;
     private const float HitTolerance = 1e-4f;
 
+    public IReadOnlyList<string> Names => ["raycast_speedup_vs_raylib", "rays_per_second_per_core", "bvh_build_ms_50k"];
+
     public IEnumerable<(string Name, double Value)> Measure()
     {
         yield return ("raycast_speedup_vs_raylib", SpeedupOverRaylib());
