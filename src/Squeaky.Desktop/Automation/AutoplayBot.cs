@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Squeaky.Desktop.Running;
 using Squeaky.Platform.Input;
@@ -8,15 +9,24 @@ using Squeaky.Platform.Scene;
 namespace Squeaky.Desktop.Automation;
 
 /// <summary>
-/// Plays like a steady player: starts an attempt, drags the model so that its dirtiest side turns towards the
-/// spray, presses continue after the end, and goes again. It uses only the pointer and the controls a player
-/// has, and reads only what the screen shows: the state, the model's dirt and where the spray comes from.
+/// Plays like a steady player, with the pointer alone: on the home page it buys the cheapest upgrade it can
+/// afford, again and again, then taps start; it drags the model so that its dirtiest side turns towards the
+/// spray; after the end it taps continue, and goes again. It reads only what the screen shows: the state, the
+/// shop's price labels and whether a button can be pressed, the model's dirt and where the spray comes from.
 /// </summary>
 internal sealed class AutoplayBot(World world, ScriptedPointer pointer)
 {
     private const int FramesBeforeStart = 20;
     private const int FramesBeforeContinue = 45;
+    private const int FramesBetweenTaps = 6;
     private const float MaxDragPixelsPerFrame = 14f;
+    private const string StartPath = "Menus/Home/Start";
+
+    private static readonly string[] ShopPaths =
+        ["Menus/Home/Shop/WaterVolume", "Menus/Home/Shop/SprayPower", "Menus/Home/Shop/SprayRadius"];
+
+    private readonly PointerTaps _taps = new(world, pointer);
+    private int _lastTapFrame = -FramesBetweenTaps;
 
     private GameState _lastState = GameState.None;
     private int _framesInState;
@@ -43,15 +53,18 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer)
     public int Attempts { get; private set; }
     public int Wins { get; private set; }
     public int Losses { get; private set; }
+    public int Purchases { get; private set; }
 
-    public string Summary => $"autoplay: {Attempts} attempts, {Wins} wins, {Losses} losses";
+    public string Summary => $"autoplay: {Attempts} attempts, {Wins} wins, {Losses} losses, {Purchases} upgrades bought";
 
     public void BeforeFrame(int frame)
     {
         using var current = world.MakeCurrent();
+        _taps.BeforeFrame();
         var state = GameStatus.State(world);
         if (state != _lastState)
         {
+            if (state == GameState.InGame) Attempts++;
             if (state == GameState.EndWin) Wins++;
             if (state == GameState.EndLose) Losses++;
             _lastState = state;
@@ -62,16 +75,54 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer)
 
         switch (state)
         {
-            case GameState.Home when _framesInState == FramesBeforeStart:
-                if (PlayerControls.PressStart(world)) Attempts++;
+            case GameState.Home when _framesInState >= FramesBeforeStart:
+                Shop(frame);
                 break;
             case GameState.InGame:
                 Steer();
                 break;
-            case GameState.EndWin or GameState.EndLose when _framesInState == FramesBeforeContinue:
-                PlayerControls.PressContinue();
+            case GameState.EndWin or GameState.EndLose when _framesInState >= FramesBeforeContinue:
+                TapWhenReady(frame, $"Menus/{state}/Continue");
                 break;
         }
+    }
+
+    /// <summary>Buys the cheapest upgrade the shop offers, one tap at a time; starts once nothing is left to buy.</summary>
+    private void Shop(int frame)
+    {
+        if (_taps.Busy || frame - _lastTapFrame < FramesBetweenTaps) return;
+        string? cheapest = null;
+        var cheapestPrice = float.MaxValue;
+        foreach (var path in ShopPaths)
+        {
+            if (!_taps.CanTap(path) || ShownPrice(path) is not { } price || price >= cheapestPrice) continue;
+            cheapest = path;
+            cheapestPrice = price;
+        }
+        if (cheapest is not null)
+        {
+            if (_taps.Tap(cheapest))
+            {
+                Purchases++;
+                _lastTapFrame = frame;
+            }
+            return;
+        }
+        TapWhenReady(frame, StartPath);
+    }
+
+    private void TapWhenReady(int frame, string path)
+    {
+        if (_taps.Busy || frame - _lastTapFrame < FramesBetweenTaps) return;
+        if (_taps.Tap(path)) _lastTapFrame = frame;
+    }
+
+    /// <summary>The price a shop card shows ("$400"), read as the player reads it; none when it shows no number.</summary>
+    private float? ShownPrice(string cardPath)
+    {
+        var text = world.FindByPath(cardPath)?.GetComponent<ButtonUpgrade>()?.Price?.Text;
+        if (text is not ['$', .. var number]) return null;
+        return float.TryParse(number, NumberStyles.Float, CultureInfo.CurrentCulture, out var price) ? price : null;
     }
 
     /// <summary>Turns the dirtiest side towards the spray, with a slow sweep so nothing stays hidden.</summary>

@@ -4,7 +4,6 @@ using Squeaky.Desktop.Window;
 using Squeaky.Platform.Analytics;
 using Squeaky.Platform.Audio;
 using Squeaky.Platform.Hosting;
-using Squeaky.Platform.Input;
 using Squeaky.Platform.Logging;
 using Squeaky.Platform.Prefs;
 using Squeaky.Platform.Scene;
@@ -36,8 +35,9 @@ internal static class GameRun
 
         using var prefs = PreferenceStore.Open(options.DataDirectory, log);
         var analytics = new JsonLinesAnalytics(options.DataDirectory, log, Guid.NewGuid().ToString("N"), () => DateTime.UtcNow);
-        var pointer = new ScriptedPointer();
-        world = new World(new WorldOptions { Seed = options.Seed, ShuffleHooks = options.ShuffleHooks }, prefs, analytics, pointer, log);
+        var host = new HeadlessHost(new WorldOptions { Seed = options.Seed, ShuffleHooks = options.ShuffleHooks }, prefs, analytics,
+            options.DeltaTime, log);
+        world = host.World;
         using var runTrace = trace is null ? null : new RunTrace(trace, world, prefs, analytics);
         using var report = options.ReportPath is null ? null : new BalanceReport(world, prefs);
         using var audioOut = options.AudioOutPath is { } audioPath ? new WavFileOutput(CreateOutput(audioPath, "--audio-out")) : null;
@@ -48,7 +48,7 @@ internal static class GameRun
         try
         {
             // Both shipped scenes are always there, so the game's debug panel can open the studio.
-            world.Scenes.Add(GameScenes.Main());
+            world.Scenes.Add(SceneSwitches.Game(options));
             world.Scenes.Add(GameScenes.Studio());
             var sceneIndex = options.Scene switch
             {
@@ -58,39 +58,28 @@ internal static class GameRun
             };
             world.LoadSceneNow(sceneIndex);
 
-            var script = steps is null ? null : new ScriptRunner(steps, world, pointer, [typeof(GameEvents).Assembly]);
-            var bot = options.Autoplay ? new AutoplayBot(world, pointer) : null;
-            void BeforeFrame(int frame)
-            {
-                script?.BeforeFrame(frame);
-                bot?.BeforeFrame(frame);
-            }
+            var script = steps is null ? null : new ScriptRunner(steps, world, host.Pointer, [typeof(GameEvents).Assembly], trace);
+            var bot = options.Autoplay ? new AutoplayBot(world, host.Pointer) : null;
+            if (script is not null) host.BeforeFrame += script.BeforeFrame;
+            if (bot is not null) host.BeforeFrame += bot.BeforeFrame;
+            if (report is not null) host.AfterFrame += _ => report.AfterFrame();
 
             if (options.Headless)
             {
-                var renderer = new Platform.Rendering.RecordingRenderer();
-                for (var frame = 0; frame < options.Frames && trace?.Failure is null; frame++)
-                {
-                    BeforeFrame(frame);
-                    world.RunFrame(options.DeltaTime);
-                    report?.AfterFrame();
-                    renderer.Render(world);
-                }
+                for (var frame = 0; frame < options.Frames && trace?.Failure is null; frame++) host.RunFrame();
             }
             else
             {
-                WindowHost.StatusText = () => GameStatus.Describe(world);
-                exit = WindowHost.Run(world, new WindowRunOptions(options.Frames, options.Screenshots, UseScriptedPointer: script is not null || bot is not null,
-                        FrameTime: frameTimes is null ? null : frameTimes.Add),
-                    BeforeFrame, _ =>
-                    {
-                        report?.AfterFrame();
-                        KeyboardShortcuts.AfterFrame(world);
-                    });
+                host.AfterFrame += _ => KeyboardShortcuts.AfterFrame(world);
+                exit = WindowHost.Run(host, new WindowRunOptions(options.Frames, options.Screenshots,
+                    UseScriptedPointer: script is not null || bot is not null, StatusText: () => GameStatus.Describe(world),
+                    FrameTime: frameTimes is null ? null : frameTimes.Add)
+                {
+                    Size = options.WindowSize,
+                });
             }
             var endState = GameStatus.State(world);
-            world.Shutdown();
-            prefs.Flush();
+            host.Dispose();
             prefs.WaitForWrites();
             runTrace?.WriteEnd(endState);
             if (options.ReportPath is { } reportFile) report!.Write(reportFile);

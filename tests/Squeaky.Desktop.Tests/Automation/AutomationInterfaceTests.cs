@@ -61,7 +61,7 @@ public sealed class AutomationInterfaceTests : IDisposable
         var run = GameProcess.Run(["--headless", "--autoplay", "--frames", "2400", "--trace", trace, "--data-dir", data]);
 
         Assert.True(run.ExitCode == 0, run.StandardError);
-        Assert.Matches(@"^autoplay: [1-9]\d* attempts, \d+ wins, \d+ losses$", run.StandardOutput.Trim().Split('\n')[^1]);
+        Assert.Matches(@"^autoplay: [1-9]\d* attempts, \d+ wins, \d+ losses, \d+ upgrades bought$", run.StandardOutput.Trim().Split('\n')[^1]);
         var lines = GameProcess.ReadTrace(trace);
         Assert.Contains(lines, l => l.GetProperty("type").GetString() == "analytics" && l.GetProperty("event").GetString() == "game_finished");
         var end = lines[^1];
@@ -104,6 +104,7 @@ public sealed class AutomationInterfaceTests : IDisposable
     [Theory]
     [InlineData("""[{"frame":2,"pointer":"drag","x":0,"y":0}]""", "step 0")]
     [InlineData("""[{"frame":3,"invoke":"Nowhere/Thing.Go"}]""", "step 0 (frame 3)")]
+    [InlineData("""[{"frame":1,"snapshot":"ui"},{"frame":4,"click":"Menus/Nowhere/Start"}]""", "step 1 (frame 4): \"Menus/Nowhere/Start\": no object at that path")]
     [InlineData("""[{"frame":false,"pointer":"down","x":0,"y":0}]""", "step 0: \"frame\"")]
     [InlineData("""[{"frame":1,"pointer":"down","x":"a","y":0}]""", "step 0: \"x\"")]
     public void A_bad_script_stops_the_run_with_exit_code_2_naming_the_step(string script, string mention)

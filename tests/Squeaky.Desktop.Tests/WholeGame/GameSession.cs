@@ -1,5 +1,4 @@
 using Squeaky.Desktop.Automation;
-using Squeaky.Desktop.Running;
 using Squeaky.Platform.Analytics;
 using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Logging;
@@ -55,10 +54,21 @@ internal sealed class GameSession : IDisposable
         return bot;
     }
 
-    /// <summary>Presses the start control, as the home screen's button does.</summary>
-    public void PressStart() => Assert.True(PlayerControls.PressStart(World));
+    /// <summary>Taps the home page's start button with the pointer once it can be pressed.</summary>
+    public void PressStart() => Tap("Menus/Home/Start");
 
-    public void PressContinue() => PlayerControls.PressContinue();
+    /// <summary>Taps the continue button of the end page that is up, once it can be pressed.</summary>
+    public void PressContinue() => Tap($"Menus/{State}/Continue");
+
+    private void Tap(string path)
+    {
+        var taps = new PointerTaps(World, Host.Pointer);
+        Assert.True(RunUntil(() => taps.CanTap(path), 30), $"{path} never became pressable");
+        Assert.True(taps.Tap(path));
+        Host.RunFrame();
+        taps.BeforeFrame();
+        Host.RunFrame();
+    }
 
     public bool RunUntil(Func<bool> condition, int maxFrames) => Host.RunUntil(condition, maxFrames);
 

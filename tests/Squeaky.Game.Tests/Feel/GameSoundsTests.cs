@@ -155,7 +155,7 @@ public sealed class GameSoundsTests
     {
         using var game = new Session();
         game.Start();
-        var gauge = game.Test.World.FindByPath("HUD/WaterGauge")!.GetComponent<Slider>()!;
+        var gauge = game.Test.World.FindByPath("Menus/InGame/WaterBar/WaterGauge")!.GetComponent<Slider>()!;
         var tickedAt = -1f;
         game.Test.Host.RunUntil(() =>
         {

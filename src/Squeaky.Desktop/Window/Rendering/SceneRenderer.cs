@@ -64,12 +64,13 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
         {
             Raylib.ClearBackground(NoCameraBackground);
         }
-        _ui.Draw(_scene, world.Screen.Width, world.Screen.Height, _frame);
+        _ui.Draw(world, _frame, Stats);
         _textures.ReleaseUnused(_frame);
     }
 
     public void Dispose()
     {
+        _ui.Dispose();
         _particles.Dispose();
         _meshes.Dispose();
         Graphics.Dispose();

@@ -15,6 +15,9 @@ internal sealed class ShaderProgram : IDisposable
             throw new InvalidOperationException($"The shaders {vertexFile} and {fragmentFile} did not compile or link; raylib's log above says why.");
     }
 
+    /// <summary>The program as raylib's batch draws with it (between BeginShaderMode and EndShaderMode).</summary>
+    public Shader Shader => _shader;
+
     /// <summary>-1 when the program has no such active uniform.</summary>
     public int Location(string uniform) => Raylib.GetShaderLocation(_shader, uniform);
 
