@@ -22,7 +22,7 @@ public sealed partial class AudioOutTests : IDisposable
             """);
         var wav = Path.Combine(_folder, name);
         var run = GameProcess.Run(["--headless", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--input", script,
-            "--data-dir", Path.Combine(_folder, name + "-data"), "--audio-out", wav]);
+            "--data-dir", Path.Combine(_folder, name + "-data"), "--audio-out", wav, "--trace", wav + ".trace"]);
         Assert.True(run.ExitCode == 0, run.StandardError);
         return wav;
     }
@@ -58,6 +58,10 @@ public sealed partial class AudioOutTests : IDisposable
     public void The_idle_home_screen_is_silent_an_attempt_hisses_and_a_win_chimes()
     {
         var wav = RecordRun("run.wav");
+        var sounds = GameProcess.ReadTrace(wav + ".trace").Where(l => l.GetProperty("type").GetString() == "sound")
+            .Select(l => (l.GetProperty("frame").GetInt32(), l.GetProperty("clip").GetString())).ToList();
+        Assert.Contains((120, "win-chime"), sounds);
+        Assert.DoesNotContain(sounds, s => s.Item1 < 30);
 
         var idle = Measure(wav, 0, 0.95);
         var attempt = Measure(wav, 1.5, 2.4);
