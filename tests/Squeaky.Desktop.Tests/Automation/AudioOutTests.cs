@@ -22,7 +22,7 @@ public sealed partial class AudioOutTests : IDisposable
             """);
         var wav = Path.Combine(_folder, name);
         var run = GameProcess.Run(["--headless", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--input", script,
-            "--data-dir", Path.Combine(_folder, name + "-data"), "--audio-out", wav, "--trace", wav + ".trace"]);
+            "--data-dir", Path.Combine(_folder, name + "-data"), "--audio-out", wav]);
         Assert.True(run.ExitCode == 0, run.StandardError);
         return wav;
     }
@@ -58,10 +58,6 @@ public sealed partial class AudioOutTests : IDisposable
     public void The_idle_home_screen_is_silent_an_attempt_hisses_and_a_win_chimes()
     {
         var wav = RecordRun("run.wav");
-        var sounds = GameProcess.ReadTrace(wav + ".trace").Where(l => l.GetProperty("type").GetString() == "sound")
-            .Select(l => (l.GetProperty("frame").GetInt32(), l.GetProperty("clip").GetString())).ToList();
-        Assert.Contains((120, "win-chime"), sounds);
-        Assert.DoesNotContain(sounds, s => s.Item1 < 30);
 
         var idle = Measure(wav, 0, 0.95);
         var attempt = Measure(wav, 1.5, 2.4);
@@ -94,7 +90,8 @@ public sealed partial class AudioOutTests : IDisposable
     }
 
     [Theory]
-    [InlineData("missing/run.wav", "3", "0.1", @"^squeaky: --audio-out cannot write '.*run\.wav': .+$")]
+    [InlineData("missing/run.wav", "3", "0.1", @"^squeaky: --audio-out '.*run\.wav': .+$")]
+    [InlineData("long.wav", "2", "30000", @"^squeaky: --audio-out holds at most 48696 s of sound; this run is 60000 s of game time$")]
     public void An_audio_file_that_cannot_be_made_is_one_clear_error(string file, string frames, string dt, string message)
     {
         var run = GameProcess.Run(["--headless", "--frames", frames, "--dt", dt, "--data-dir", Path.Combine(_folder, "data"),

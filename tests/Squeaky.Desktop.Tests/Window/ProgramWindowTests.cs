@@ -46,9 +46,9 @@ public sealed class ProgramWindowTests(Xvfb display) : IDisposable
         var lines = File.ReadAllLines(times);
         Assert.Equal(20, lines.Length);
         Assert.All(lines, l => Assert.True(double.Parse(l, System.Globalization.CultureInfo.InvariantCulture) > 0, l));
-        // The window's mix follows its real frame times: some sound, capped at a second a frame.
+        // The window's mix follows its real frame times, which the pacer holds to at most 0.1 s a frame.
         var samples = (new FileInfo(wav).Length - 44) / 2;
-        Assert.InRange(samples, 1, 20 * 44100);
+        Assert.InRange(samples, 1, 20 * 4410);
     }
 
     [DisplayFact]
