@@ -151,3 +151,13 @@ public sealed class DisplayFactAttribute : FactAttribute
             Skip = "No X display answers and Xvfb is not installed.";
     }
 }
+
+/// <summary>A theory that needs a display, skipped like <see cref="DisplayFactAttribute"/>.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("CI") is null && !Xvfb.Available)
+            Skip = "No X display answers and Xvfb is not installed.";
+    }
+}

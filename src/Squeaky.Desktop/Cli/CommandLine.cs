@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Reflection;
 using Squeaky.Desktop.Running;
+using Squeaky.Platform.Audio;
 using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Scene.Loading;
 
@@ -29,16 +30,17 @@ internal static class CommandLine
         var input = new Option<string?>("--input") { Description = "A JSON script of pointer and invoke steps." };
         var trace = new Option<string?>("--trace") { Description = "Write a JSON Lines trace of the run to FILE." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play like a steady player." };
+        var debug = new Option<bool>("--debug") { Description = "Show the tester's win-level and restart buttons during an attempt." };
+        var showHand = new Option<bool>("--show-hand") { Description = "Draw a hand under the pointer (for recording videos)." };
+        var windowSize = new Option<string?>("--window-size") { Description = "WxH opens the window at that size in pixels (default 540x960)." };
         var report = new Option<string?>("--report") { Description = "Write a JSON balancing report of the run (attempts, times, money, upgrades per level) to FILE." };
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the run's mixed sound to FILE.wav (44.1 kHz, 16-bit, game clock)." };
         var frameTimes = new Option<string?>("--frame-times") { Description = "Write each window frame's CPU time in ms to FILE, one a line." };
-        var debug = new Option<bool>("--debug") { Description = "Show the tester's win-level and restart buttons during an attempt." };
-        var showHand = new Option<bool>("--show-hand") { Description = "Draw a hand under the pointer (for recording videos)." };
         var scene = new Option<string?>("--scene") { Description = "The scene to open: main (the game, default), studio (the paint studio) or the path of a scene file." };
 
         var root = new RootCommand("Squeaky: spin the dirty model, spray it clean before the tank runs dry.")
         {
-            headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay, report, audioOut, frameTimes, debug, showHand, scene,
+            headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay, report, audioOut, frameTimes, scene, debug, showHand, windowSize,
         };
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
@@ -65,12 +67,13 @@ internal static class CommandLine
                 InputScript = parse.GetValue(input) is { } script ? PathFlags.InputFile("--input", script) : null,
                 TracePath = parse.GetValue(trace) is { } tracePath ? PathFlags.OutputFile("--trace", tracePath) : null,
                 Autoplay = parse.GetValue(autoplay),
-                ReportPath = parse.GetValue(report) is { Length: > 0 } reportPath ? Path.GetFullPath(reportPath) : null,
-                AudioOutPath = parse.GetValue(audioOut),
-                FrameTimesPath = parse.GetValue(frameTimes),
+                ReportPath = parse.GetValue(report) is { } reportPath ? PathFlags.OutputFile("--report", reportPath) : null,
+                AudioOutPath = parse.GetValue(audioOut) is { } audioPath ? PathFlags.OutputFile("--audio-out", audioPath) : null,
+                FrameTimesPath = parse.GetValue(frameTimes) is { } timesPath ? PathFlags.OutputFile("--frame-times", timesPath) : null,
+                Scene = parse.GetValue(scene) is { } chosen ? SceneChoice(chosen) : GameScenes.MainName,
                 Debug = parse.GetValue(debug),
                 ShowHand = parse.GetValue(showHand),
-                Scene = parse.GetValue(scene) is { } chosen ? SceneChoice(chosen) : GameScenes.MainName,
+                WindowSize = parse.GetValue(windowSize) is { } size ? ParseWindowSize(size) : null,
             };
             if (options.Headless && options.Frames is null)
                 throw new UsageException("--headless needs --frames N (there is no window to close)");
@@ -78,6 +81,10 @@ internal static class CommandLine
                 throw new UsageException("--screenshot needs a window; drop --headless");
             if (options.Autoplay && options.InputScript is not null)
                 throw new UsageException("--autoplay and --input both drive the pointer; pick one");
+            if (options.Headless && options.AudioOutPath is not null && options.Frames * (double)options.DeltaTime > WavFileOutput.MaxSeconds)
+                throw new UsageException(
+                    $"--audio-out holds at most {WavFileOutput.MaxSeconds.ToString("0", CultureInfo.InvariantCulture)} s of sound; " +
+                    $"this run is {(options.Frames * (double)options.DeltaTime)?.ToString("0", CultureInfo.InvariantCulture)} s of game time");
             if (options.Headless && options.FrameTimesPath is not null)
                 throw new UsageException("--frame-times measures window frames; drop --headless");
             return GameRun.Execute(options);
@@ -117,8 +124,18 @@ internal static class CommandLine
     {
         if (value is GameScenes.MainName or GameScenes.StudioName) return value;
         if (value.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || value.Contains('/') || value.Contains(Path.DirectorySeparatorChar))
-            return Path.GetFullPath(value);
+            return PathFlags.InputFile("--scene", value);
         throw new UsageException($"--scene '{value}' is neither {GameScenes.MainName}, {GameScenes.StudioName} nor the path of a .json scene file");
+    }
+
+    /// <summary>"WxH" with both sides from 64 to 8192 pixels.</summary>
+    private static (int Width, int Height) ParseWindowSize(string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w is >= 64 and <= 8192 && h is >= 64 and <= 8192)
+            return (w, h);
+        throw new UsageException($"--window-size wants WxH in pixels, 64 to 8192 each (such as 1080x1920), not '{value}'");
     }
 
     // Numbers are read the same way under every locale: "0,5" is not half a second anywhere.

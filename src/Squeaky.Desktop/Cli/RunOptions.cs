@@ -1,3 +1,5 @@
+using Squeaky.Platform.Hosting;
+
 namespace Squeaky.Desktop.Cli;
 
 /// <summary>What one run of the program was asked to do.</summary>
@@ -5,7 +7,7 @@ internal sealed record RunOptions
 {
     public bool Headless { get; init; }
     public int? Frames { get; init; }
-    public float DeltaTime { get; init; } = 1f / 30f;
+    public float DeltaTime { get; init; } = HeadlessHost.DefaultDeltaTime;
     public string DataDirectory { get; init; } = "";
     public ulong Seed { get; init; } = 1;
     public bool ShuffleHooks { get; init; }
@@ -14,11 +16,12 @@ internal sealed record RunOptions
     public string? InputScript { get; init; }
     public string? TracePath { get; init; }
     public bool Autoplay { get; init; }
+    public bool Debug { get; init; }
+    public bool ShowHand { get; init; }
+    public (int Width, int Height)? WindowSize { get; init; }
     public string? ReportPath { get; init; }
     public string? AudioOutPath { get; init; }
     public string? FrameTimesPath { get; init; }
-    public bool Debug { get; init; }
-    public bool ShowHand { get; init; }
 
     /// <summary>"main", "studio" or the path of a scene file.</summary>
     public string Scene { get; init; } = GameScenes.MainName;

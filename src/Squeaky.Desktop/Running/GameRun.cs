@@ -4,7 +4,6 @@ using Squeaky.Desktop.Window;
 using Squeaky.Platform.Analytics;
 using Squeaky.Platform.Audio;
 using Squeaky.Platform.Hosting;
-using Squeaky.Platform.Input;
 using Squeaky.Platform.Logging;
 using Squeaky.Platform.Prefs;
 using Squeaky.Platform.Scene;
@@ -20,9 +19,7 @@ internal static class GameRun
     public static int Execute(RunOptions options)
     {
         var steps = options.InputScript is { } scriptPath ? InputScript.ReadFile(scriptPath) : null;
-
-        if (options.ReportPath is { } reportPath && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(reportPath))))
-            throw new UsageException($"--report '{reportPath}': its folder does not exist");
+        var sceneFile = options.Scene is GameScenes.MainName or GameScenes.StudioName ? null : GameScenes.FromFile(options.Scene);
 
         CreateDataDirectory(options.DataDirectory);
         if (options.ResetProgress) StoredProgress.Delete(options.DataDirectory);
@@ -36,13 +33,14 @@ internal static class GameRun
 
         using var prefs = PreferenceStore.Open(options.DataDirectory, log);
         var analytics = new JsonLinesAnalytics(options.DataDirectory, log, Guid.NewGuid().ToString("N"), () => DateTime.UtcNow);
-        var pointer = new ScriptedPointer();
-        world = new World(new WorldOptions { Seed = options.Seed, ShuffleHooks = options.ShuffleHooks }, prefs, analytics, pointer, log);
+        var host = new HeadlessHost(new WorldOptions { Seed = options.Seed, ShuffleHooks = options.ShuffleHooks }, prefs, analytics,
+            options.DeltaTime, log);
+        world = host.World;
         using var runTrace = trace is null ? null : new RunTrace(trace, world, prefs, analytics);
         using var report = options.ReportPath is null ? null : new BalanceReport(world, prefs);
-        using var audioOut = options.AudioOutPath is { } audioPath ? new WavFileOutput(CreateOutput(audioPath, "--audio-out")) : null;
+        using var audioOut = options.AudioOutPath is { } audioPath ? new WavFileOutput(OutputFileStream.Create("--audio-out", audioPath)) : null;
         if (audioOut is not null) world.Service<AudioSystem>().AddOutput(audioOut);
-        using var frameTimes = options.FrameTimesPath is { } timesPath ? new FrameTimeFile(CreateOutput(timesPath, "--frame-times")) : null;
+        using var frameTimes = options.FrameTimesPath is { } timesPath ? new FrameTimeFile(OutputFileStream.Create("--frame-times", timesPath)) : null;
 
         var exit = 0;
         try
@@ -54,43 +52,32 @@ internal static class GameRun
             {
                 GameScenes.MainName => 0,
                 GameScenes.StudioName => 1,
-                var path => AddSceneFile(world, path),
+                _ => AddScene(world, sceneFile!),
             };
             world.LoadSceneNow(sceneIndex);
 
-            var script = steps is null ? null : new ScriptRunner(steps, world, pointer, [typeof(GameEvents).Assembly]);
-            var bot = options.Autoplay ? new AutoplayBot(world, pointer) : null;
-            void BeforeFrame(int frame)
-            {
-                script?.BeforeFrame(frame);
-                bot?.BeforeFrame(frame);
-            }
+            var script = steps is null ? null : new ScriptRunner(steps, world, host.Pointer, [typeof(GameEvents).Assembly], trace);
+            var bot = options.Autoplay ? new AutoplayBot(world, host.Pointer) : null;
+            if (script is not null) host.BeforeFrame += script.BeforeFrame;
+            if (bot is not null) host.BeforeFrame += bot.BeforeFrame;
+            if (report is not null) host.AfterFrame += _ => report.AfterFrame();
 
             if (options.Headless)
             {
-                var renderer = new Platform.Rendering.RecordingRenderer();
-                for (var frame = 0; frame < options.Frames && trace?.Failure is null; frame++)
-                {
-                    BeforeFrame(frame);
-                    world.RunFrame(options.DeltaTime);
-                    report?.AfterFrame();
-                    renderer.Render(world);
-                }
+                for (var frame = 0; frame < options.Frames && trace?.Failure is null; frame++) host.RunFrame();
             }
             else
             {
-                WindowHost.StatusText = () => GameStatus.Describe(world);
-                exit = WindowHost.Run(world, new WindowRunOptions(options.Frames, options.Screenshots, UseScriptedPointer: script is not null || bot is not null,
-                        FrameTime: frameTimes is null ? null : frameTimes.Add),
-                    BeforeFrame, _ =>
-                    {
-                        report?.AfterFrame();
-                        KeyboardShortcuts.AfterFrame(world);
-                    });
+                host.AfterFrame += _ => KeyboardShortcuts.AfterFrame(world);
+                exit = WindowHost.Run(host, new WindowRunOptions(options.Frames, options.Screenshots,
+                    UseScriptedPointer: script is not null || bot is not null, StatusText: () => GameStatus.Describe(world),
+                    FrameTime: frameTimes is null ? null : frameTimes.Add)
+                {
+                    Size = options.WindowSize,
+                });
             }
             var endState = GameStatus.State(world);
-            world.Shutdown();
-            prefs.Flush();
+            host.Dispose();
             prefs.WaitForWrites();
             runTrace?.WriteEnd(endState);
             if (options.ReportPath is { } reportFile) report!.Write(reportFile);
@@ -107,24 +94,10 @@ internal static class GameRun
         return exit;
     }
 
-    private static int AddSceneFile(World world, string path)
+    private static int AddScene(World world, SceneSource scene)
     {
-        if (!File.Exists(path)) throw new UsageException($"--scene '{path}': no such scene file");
-        world.Scenes.Add(GameScenes.FromFile(path));
+        world.Scenes.Add(scene);
         return world.Scenes.Count - 1;
-    }
-
-    /// <summary>A file the run writes from its start; one that cannot be made is a usage error, not a crash.</summary>
-    private static FileStream CreateOutput(string path, string flag)
-    {
-        try
-        {
-            return new FileStream(Path.GetFullPath(path), FileMode.Create, FileAccess.Write, FileShare.Read);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new UsageException($"{flag} cannot write '{path}': {e.Message}");
-        }
     }
 
     private static void CreateDataDirectory(string path)

@@ -4,23 +4,18 @@ using Squeaky.Platform.Scene;
 namespace Squeaky.Desktop.Running;
 
 /// <summary>
-/// Enter starts an attempt on the home screen and continues after its end: the window's stand-in for the
-/// start and continue buttons until the menus exist.
+/// Enter and Space press the open page's main button (start on the home page, continue at an end) through the same
+/// click route as the pointer, so they do nothing where a click would do nothing.
 /// </summary>
 internal static class KeyboardShortcuts
 {
+    /// <summary>The main buttons, the first that can fire is pressed.</summary>
+    public static readonly string[] MainButtons = ["Menus/Home/Start", "Menus/EndWin/Continue", "Menus/EndLose/Continue"];
+
     public static void AfterFrame(World world)
     {
-        if (!world.Input.KeyPressed(KeySet.Enter)) return;
-        using var current = world.MakeCurrent();
-        switch (GameStatus.State(world))
-        {
-            case GameState.Home:
-                PlayerControls.PressStart(world);
-                break;
-            case GameState.EndWin or GameState.EndLose:
-                PlayerControls.PressContinue();
-                break;
-        }
+        if (!world.Input.KeyPressed(KeySet.Enter) && !world.Input.KeyPressed(KeySet.Space)) return;
+        foreach (var path in MainButtons)
+            if (UiClicks.Click(world, path)) return;
     }
 }

@@ -2,16 +2,18 @@ using Squeaky.Platform.Analytics;
 using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Prefs;
 using Squeaky.Platform.Scene;
+using Squeaky.Platform.UI;
 
 namespace Squeaky.Desktop.Running;
 
-/// <summary>Writes the game's moments into the trace: state changes, flushes, analytics reports, and the end line.</summary>
+/// <summary>Writes the game's moments into the trace: state changes, button clicks, flushes, analytics reports, and the end line.</summary>
 internal sealed class RunTrace : IDisposable
 {
     private readonly TraceWriter _trace;
     private readonly World _world;
     private readonly PreferenceStore _prefs;
     private readonly JsonLinesAnalytics _analytics;
+    private readonly PointerRouter _router;
 
     public RunTrace(TraceWriter trace, World world, PreferenceStore prefs, JsonLinesAnalytics analytics)
     {
@@ -22,11 +24,15 @@ internal sealed class RunTrace : IDisposable
         GameEvents.OnGameStateChanged += OnStateChanged;
         prefs.Flushed += OnFlushed;
         analytics.Reported += OnReported;
+        _router = world.Service<PointerRouter>();
+        _router.Clicked += OnClicked;
     }
 
     private int Frame => _world.Time.FrameCount;
 
     private void OnStateChanged(GameState state) => _trace.Write(Frame, "state", ("state", state.ToString()));
+
+    private void OnClicked(Button button) => _trace.Write(Frame, "click", ("path", button.SceneObject.Path));
 
     private void OnFlushed() => _trace.Write(Frame, "flush");
 
@@ -47,5 +53,6 @@ internal sealed class RunTrace : IDisposable
         GameEvents.OnGameStateChanged -= OnStateChanged;
         _prefs.Flushed -= OnFlushed;
         _analytics.Reported -= OnReported;
+        _router.Clicked -= OnClicked;
     }
 }

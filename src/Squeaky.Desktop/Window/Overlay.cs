@@ -6,9 +6,9 @@ using RlColor = Raylib_cs.Color;
 namespace Squeaky.Desktop.Window;
 
 /// <summary>
-/// The host's own small text at the top left: the status line the game provides and the frame rate, always, and
-/// with F3 the frame numbers (rate, work time, draw calls, live particles) and a graph of the last frames' CPU
-/// times against the 30 FPS budget. Lines are formatted into reused buffers.
+/// The host's own small text at the top left, shown only with F3 (players never see it): the status line the game
+/// provides with the frame rate, the frame numbers (rate, work time, draw calls, live particles) and a graph of the
+/// last frames' CPU times against the 30 FPS budget. Lines are formatted into reused buffers.
 /// </summary>
 internal sealed class Overlay
 {
@@ -33,6 +33,7 @@ internal sealed class Overlay
 
     public void Draw(UiFont font, string? status, FrameStats stats, double workMilliseconds)
     {
+        if (!ShowStats) return;
         var size = MathF.Max(12f, Raylib.GetScreenHeight() / 60f);
         var position = new Vector2(size * 0.6f, size * 0.5f);
         if (!string.IsNullOrEmpty(status))
@@ -40,7 +41,6 @@ internal sealed class Overlay
             DrawLine(font, FormatStatus(status), position, size);
             position.Y += size * 1.25f;
         }
-        if (!ShowStats) return;
         DrawLine(font, FormatStats(stats, workMilliseconds), position, size);
         position.Y += size * 1.5f;
         DrawGraph(position, size);

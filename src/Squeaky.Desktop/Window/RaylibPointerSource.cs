@@ -25,6 +25,7 @@ internal sealed class RaylibPointerSource : IPointerSource
         var keys = KeySet.None;
         if (Raylib.IsKeyDown(KeyboardKey.Escape)) keys |= KeySet.Escape;
         if (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter)) keys |= KeySet.Enter;
+        if (Raylib.IsKeyDown(KeyboardKey.Space)) keys |= KeySet.Space;
         if (Raylib.IsKeyDown(KeyboardKey.F3)) keys |= KeySet.F3;
         if (Raylib.IsKeyDown(KeyboardKey.F12)) keys |= KeySet.F12;
         return keys;

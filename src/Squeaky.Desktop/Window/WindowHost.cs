@@ -1,35 +1,33 @@
-using System.Diagnostics;
 using Raylib_cs;
+using System.Diagnostics;
 using Squeaky.Desktop.Window.Audio;
+using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Input;
 using Squeaky.Platform.Rendering.Gpu;
-using Squeaky.Platform.Scene;
 
 namespace Squeaky.Desktop.Window;
 
-/// <summary>Runs a world in a native window: input from the mouse and touch, drawing, screenshots.</summary>
+/// <summary>
+/// Runs a headless host's frames in a native window: the same frame stepping as without a window, with the real
+/// time passed as each frame's delta, input from the mouse and touch, and the world drawn after each frame.
+/// </summary>
 public static class WindowHost
 {
     internal const int DefaultWidth = 540;
     internal const int DefaultHeight = 960;
     private const string Title = "Squeaky";
 
-    /// <summary>A short line about the game's state, shown small at the top left of every frame.</summary>
-    public static Func<string>? StatusText { get; set; }
-
     /// <summary>
     /// Opens the window and runs frames until it is closed, Escape is pressed or <see cref="WindowRunOptions.Frames"/>
-    /// have run. Each frame: <paramref name="beforeFrame"/>, the world's frame with the real time passed (at most
-    /// <see cref="FramePacer.MaxDeltaTime"/>), drawing, the screenshot asked for that frame, <paramref name="afterFrame"/>.
+    /// have run. Each frame is the host's: its BeforeFrame, the world's frame with the real time passed (at most
+    /// <see cref="FramePacer.MaxDeltaTime"/>), drawing and the screenshot asked for that frame, its AfterFrame.
     /// F3 toggles the debug overlay, F12 saves squeaky-FRAME.png in the current folder.
     /// </summary>
     /// <returns>0, or 1 when no window could be opened.</returns>
-    public static int Run(World world, WindowRunOptions options, Action<int> beforeFrame, Action<int> afterFrame)
+    public static int Run(HeadlessHost host, WindowRunOptions options)
     {
-        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
-        ArgumentNullException.ThrowIfNull(beforeFrame);
-        ArgumentNullException.ThrowIfNull(afterFrame);
 
         if (!DisplayProbe.CanOpenWindow(out var reason))
         {
@@ -38,24 +36,27 @@ public static class WindowHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        Raylib.InitWindow(options.Size?.Width ?? DefaultWidth, options.Size?.Height ?? DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Squeaky: could not open a window: the driver offers no OpenGL 3.3 context.");
             return 1;
         }
+        var headlessRenderer = host.Renderer;
         try
         {
             Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
             using var renderer = new SceneRenderer();
+            var window = new WindowFrame(renderer, options);
+            host.Renderer = window;
             // GPU work of the game runs on this window's context while it is open.
-            var graphics = world.Service<Graphics>();
+            var graphics = host.World.Service<Graphics>();
             var headlessDevice = graphics.Device;
             graphics.Device = renderer.Graphics;
-            using var speaker = Speaker.Open(world);
+            using var speaker = Speaker.Open(host.World);
             try
             {
-                RunFrames(world, options, beforeFrame, afterFrame, renderer);
+                RunFrames(host, options, window);
             }
             finally
             {
@@ -65,42 +66,27 @@ public static class WindowHost
         }
         finally
         {
+            host.Renderer = headlessRenderer;
             Raylib.CloseWindow();
         }
     }
 
-    private static void RunFrames(World world, WindowRunOptions options, Action<int> beforeFrame, Action<int> afterFrame,
-        SceneRenderer renderer)
+    private static void RunFrames(HeadlessHost host, WindowRunOptions options, WindowFrame window)
     {
+        var world = host.World;
         if (!options.UseScriptedPointer) world.Input.Source = new RaylibPointerSource();
         var pacer = new FramePacer();
-        var overlay = new Overlay();
-        var workMilliseconds = 0d;
         for (var frame = 0; options.Frames is not { } limit || frame < limit; frame++)
         {
-            if (Raylib.WindowShouldClose()) break;
+            if (Raylib.WindowShouldClose() || window.QuitAsked) break;
             pacer.ApplyTarget(world.Time.TargetFrameRate);
-            var delta = pacer.NextDelta();
-            var started = Stopwatch.GetTimestamp();
+            host.DeltaTime = pacer.NextDelta();
             world.Screen.Width = Raylib.GetScreenWidth();
             world.Screen.Height = Raylib.GetScreenHeight();
-
-            beforeFrame(frame);
-            world.RunFrame(delta);
-            if (Pressed(world, options, KeySet.F3, KeyboardKey.F3)) overlay.ShowStats = !overlay.ShowStats;
-            renderer.ShowDebugLines = overlay.ShowStats;
-
-            Raylib.BeginDrawing();
-            renderer.Render(world);
-            overlay.Draw(renderer.Font, StatusText?.Invoke(), renderer.Stats, workMilliseconds);
-            if (options.Screenshots.TryGetValue(frame, out var path)) Screenshot.Save(path);
-            if (Pressed(world, options, KeySet.F12, KeyboardKey.F12)) Screenshot.Save($"squeaky-{frame}.png");
-            workMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-            overlay.AddFrameTime(workMilliseconds);
-            options.FrameTime?.Invoke(workMilliseconds);
-            Raylib.EndDrawing();
-
-            afterFrame(frame);
+            window.Frame = frame;
+            window.FrameStarted = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            pacer.WaitForNextFrame();
         }
     }
 
@@ -108,6 +94,6 @@ public static class WindowHost
     /// A host key pressed this frame, as the world's input saw it; a scripted pointer can press it too, and then
     /// the real keyboard still works as well.
     /// </summary>
-    private static bool Pressed(World world, WindowRunOptions options, KeySet key, KeyboardKey keyboardKey) =>
+    internal static bool Pressed(Platform.Scene.World world, WindowRunOptions options, KeySet key, KeyboardKey keyboardKey) =>
         world.Input.KeyPressed(key) || options.UseScriptedPointer && Raylib.IsKeyPressed(keyboardKey);
 }

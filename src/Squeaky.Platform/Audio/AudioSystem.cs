@@ -5,16 +5,13 @@ namespace Squeaky.Platform.Audio;
 /// <summary>
 /// The world's sound: play one-shots, start loops, set the master volume. After every frame it mixes exactly as
 /// many samples as the game clock advanced and hands them to its outputs (the window's audio device, a WAV file),
-/// so the same seed and script give the same sound to the sample. With no output the mix still runs, so sounds
-/// end on time whoever listens. Reach it through <c>World.Service&lt;AudioSystem&gt;()</c>.
+/// so the same seed and script give the same sound to the sample. With no output the sounds are only moved on,
+/// so they end on time whoever listens and a long frame costs nothing. Reach it through
+/// <c>World.Service&lt;AudioSystem&gt;()</c>.
 /// </summary>
 public sealed class AudioSystem : IWorldService, IFrameSystem
 {
     private const int BlockLength = 1024;
-
-    // A frame longer than this (a stall, or an absurd fixed step) adds only this much sound, as physics bounds its
-    // steps: the mix stays repeatable without writing hours of samples for one frame.
-    private const double LongestFrameSeconds = 1.0;
 
     private readonly float[] _block = new float[BlockLength];
     private readonly List<IAudioOutput> _outputs = [];
@@ -59,8 +56,14 @@ public sealed class AudioSystem : IWorldService, IFrameSystem
 
     public void FrameStep(float deltaTime)
     {
-        _clockSeconds += Math.Min(deltaTime, LongestFrameSeconds);
+        _clockSeconds += deltaTime;
         var due = (long)Math.Round(_clockSeconds * AudioClip.SampleRate) - SamplesMixed;
+        if (_outputs.Count == 0)
+        {
+            Mixer.Skip(due);
+            SamplesMixed += Math.Max(0, due);
+            return;
+        }
         while (due > 0)
         {
             var length = (int)Math.Min(due, BlockLength);

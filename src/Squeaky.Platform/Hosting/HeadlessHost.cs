@@ -9,8 +9,9 @@ using Squeaky.Platform.Scene;
 namespace Squeaky.Platform.Hosting;
 
 /// <summary>
-/// The frame loop without a window: a fixed delta per frame, a scripted pointer and a renderer that only
-/// records. Tests, bots and benchmarks drive the game through it.
+/// The frame loop: a delta per frame (fixed unless the caller sets each one), a scripted pointer and a renderer
+/// that only records unless another is set. Tests, bots, benchmarks and the program drive the game through it; the
+/// window runs these same frames with the real time as the delta and its own renderer.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -28,8 +29,10 @@ public sealed class HeadlessHost : IDisposable
 
     public ScriptedPointer Pointer { get; }
 
-    public RecordingRenderer Renderer { get; } = new();
+    /// <summary>Draws each frame after the world has run it.</summary>
+    public IRenderer Renderer { get; set; } = new RecordingRenderer();
 
+    /// <summary>Seconds of game time each frame advances; the window sets it from the clock before every frame.</summary>
     public float DeltaTime { get; set; }
 
     /// <summary>Frames run so far.</summary>

@@ -104,6 +104,7 @@ public sealed class AutomationInterfaceTests : IDisposable
     [Theory]
     [InlineData("""[{"frame":2,"pointer":"drag","x":0,"y":0}]""", "step 0")]
     [InlineData("""[{"frame":3,"invoke":"Nowhere/Thing.Go"}]""", "step 0 (frame 3)")]
+    [InlineData("""[{"frame":1,"snapshot":"ui"},{"frame":4,"click":"Menus/Nowhere/Start"}]""", "step 1 (frame 4): \"Menus/Nowhere/Start\": no object at that path")]
     [InlineData("""[{"frame":false,"pointer":"down","x":0,"y":0}]""", "step 0: \"frame\"")]
     [InlineData("""[{"frame":1,"pointer":"down","x":"a","y":0}]""", "step 0: \"x\"")]
     public void A_bad_script_stops_the_run_with_exit_code_2_naming_the_step(string script, string mention)

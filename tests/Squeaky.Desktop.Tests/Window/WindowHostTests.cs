@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Squeaky.Desktop.Window;
 using Squeaky.Platform.Core;
+using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Input;
 using Squeaky.Platform.Particles;
 using Squeaky.Platform.Rendering;
@@ -26,7 +27,6 @@ public sealed class WindowHostTests : IDisposable
     public WindowHostTests(Xvfb display)
     {
         _display = display;
-        WindowHost.StatusText = null;
     }
 
     public void Dispose()
@@ -37,13 +37,14 @@ public sealed class WindowHostTests : IDisposable
     [DisplayFact]
     public void A_scene_shows_the_sky_above_a_lit_floor_and_a_red_ball_lit_from_the_sun_side()
     {
-        var world = new World();
+        using var host = new HeadlessHost();
+        var world = host.World;
         var camera = AddCamera(world, new Vector3(0, 0.8f, -6));
         AddSun(world);
         AddMesh(world, "Floor", MeshBuilder.Box(new Vector3(40, 0.2f, 40)), new Vector3(0, -1.1f, 0), Lit("grass", new Color(0.35f, 0.7f, 0.25f)));
         AddMesh(world, "Ball", MeshBuilder.Sphere(1f, 48, 24), Vector3.Zero, Lit("red", new Color(0.85f, 0.12f, 0.1f)));
 
-        var picture = RunAndCapture(world, frames: 30, shotFrame: 29);
+        var picture = RunAndCapture(host, frames: 30, shotFrame: 29);
 
         Assert.Equal((WindowHost.DefaultWidth, WindowHost.DefaultHeight), (picture.Width, picture.Height));
         var top = picture.Mean(0, 0, picture.Width, 40);
@@ -68,11 +69,13 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [DisplayFact]
-    public void Ui_is_laid_out_from_the_bottom_left_in_reference_pixels_scaled_by_height_and_centred()
+    public void Ui_is_laid_out_from_the_bottom_left_in_reference_pixels_scaled_to_fit_and_reaching_the_screen_edges()
     {
-        var world = new World();
+        using var host = new HeadlessHost();
+        var world = host.World;
         AddCamera(world, new Vector3(0, 0, -5));
-        // Reference 200 x 480 on a 540 x 960 window: twice as large, with (540 - 400) / 2 = 70 pixels left over each side.
+        // Reference 200 x 480 on a 540 x 960 window: the smaller ratio (2) scales it, and the canvas is 270 wide, so
+        // left-anchored images sit at the window's left edge and centred ones in its middle.
         var canvas = AddCanvas(world, "Canvas", sortOrder: 0);
         AddImage(world, canvas, "Corner", new Vector2(0, 0), new Vector2(10, 15), new Vector2(50, 25), new Color(1, 0, 1));
         var bar = AddImage(world, canvas, "Bar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 20), new Color(0.1f, 0.1f, 0.1f));
@@ -100,12 +103,12 @@ public sealed class WindowHostTests : IDisposable
         text.Text = "Squeaky";
         text.fontSize = 24;
 
-        var picture = RunAndCapture(world, frames: 5, shotFrame: 4);
+        var picture = RunAndCapture(host, frames: 5, shotFrame: 4);
 
-        // Corner: reference (10..60, 15..40) → screen x 90..190, y 30..80 from the bottom, rows 880..930 from the top.
-        AssertColor(picture.Mean(95, 885, 90, 40), new Vector3(1, 0, 1), "the bottom-left image");
-        AssertNotColor(picture.Mean(95, 30, 90, 40), new Vector3(1, 0, 1), "the place the bottom-left image would take if y were not flipped");
-        Assert.NotEqual(new Vector3(1, 0, 1), Rgb(picture.At(82, 905)));
+        // Corner: reference (10..60, 15..40) → screen x 20..120, y 30..80 from the bottom, rows 880..930 from the top.
+        AssertColor(picture.Mean(25, 885, 90, 40), new Vector3(1, 0, 1), "the bottom-left image");
+        AssertNotColor(picture.Mean(25, 30, 90, 40), new Vector3(1, 0, 1), "the place the bottom-left image would take if y were not flipped");
+        Assert.NotEqual(new Vector3(1, 0, 1), Rgb(picture.At(12, 905)));
         // Bar: reference centre (100, 240), 100 x 20 → screen x 170..370, rows 460..500; the fill covers its first quarter.
         AssertColor(picture.Mean(175, 470, 40, 20), new Vector3(0, 1, 0), "the slider fill");
         AssertColor(picture.Mean(230, 470, 130, 20), new Vector3(0.1f, 0.1f, 0.1f), "the slider background past its value");
@@ -120,7 +123,8 @@ public sealed class WindowHostTests : IDisposable
     [DisplayFact]
     public void Grime_follows_the_mask_and_only_the_rows_reported_changed_are_uploaded()
     {
-        var world = new World();
+        using var host = new HeadlessHost();
+        var world = host.World;
         AddCamera(world, new Vector3(0, 0, -5));
         AddSun(world);
         var mask = new Texture2D("mask", 8, 8) { Repeat = false };
@@ -132,7 +136,7 @@ public sealed class WindowHostTests : IDisposable
 
         var dirtyShot = Path.Combine(_folder, "dirty.png");
         var washedShot = Path.Combine(_folder, "washed.png");
-        var exit = Run(world, frames: 20, new Dictionary<int, string> { [5] = dirtyShot, [19] = washedShot }, beforeFrame: frame =>
+        var exit = Run(host, frames: 20, new Dictionary<int, string> { [5] = dirtyShot, [19] = washedShot }, beforeFrame: frame =>
         {
             if (frame != 10) return;
             // Wash every texel but report only rows 0..3, the half at v < 0.5 (the bottom of the quad).
@@ -152,13 +156,14 @@ public sealed class WindowHostTests : IDisposable
     [DisplayFact]
     public void Particles_are_round_camera_facing_sprites_blended_back_to_front()
     {
-        var world = new World();
+        using var host = new HeadlessHost();
+        var world = host.World;
         AddCamera(world, new Vector3(0, 0, -5));
         // The near emitter comes first in the hierarchy, so drawing in that order would put the far one on top.
         AddEmitter(world, "Near", Vector3.Zero, new Color(0, 0, 1, 0.7f));
         AddEmitter(world, "Far", new Vector3(0, 0, 2), new Color(1, 0, 0, 0.7f));
 
-        var picture = RunAndCapture(world, frames: 10, shotFrame: 9);
+        var picture = RunAndCapture(host, frames: 10, shotFrame: 9);
 
         var centre = picture.Mean(265, 475, 10, 10);
         Assert.True(centre.Z > centre.X + 0.2f, $"The near blue sprite should cover the far red one, not {Picture.Describe(centre)}.");
@@ -174,21 +179,22 @@ public sealed class WindowHostTests : IDisposable
     [DisplayFact]
     public void The_window_mouse_reaches_the_world_with_y_up_and_the_screen_matches_the_window()
     {
-        var world = new World();
+        using var host = new HeadlessHost();
+        var world = host.World;
         AddCamera(world, new Vector3(0, 0, -5));
         var seen = Vector2.Zero;
         var screen = (0, 0);
-        var exit = WindowHost.Run(world, new WindowRunOptions(8, new Dictionary<int, string>(), UseScriptedPointer: false),
-            frame =>
-            {
-                if (frame == 2) Raylib.SetMousePosition(100, 200);
-            },
-            frame =>
-            {
-                if (frame != 6) return;
-                seen = world.Input.PointerPosition;
-                screen = (world.Screen.Width, world.Screen.Height);
-            });
+        host.BeforeFrame += frame =>
+        {
+            if (frame == 2) Raylib.SetMousePosition(100, 200);
+        };
+        host.AfterFrame += frame =>
+        {
+            if (frame != 6) return;
+            seen = world.Input.PointerPosition;
+            screen = (world.Screen.Width, world.Screen.Height);
+        };
+        var exit = WindowHost.Run(host, new WindowRunOptions(8, new Dictionary<int, string>(), UseScriptedPointer: false));
 
         Assert.Equal(0, exit);
         Assert.Equal((WindowHost.DefaultWidth, WindowHost.DefaultHeight), screen);
@@ -196,13 +202,29 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [DisplayFact]
+    public void Escape_ends_the_run_after_the_frame_that_saw_it()
+    {
+        using var host = new HeadlessHost();
+        AddCamera(host.World, new Vector3(0, 0, -5));
+        host.BeforeFrame += frame =>
+        {
+            if (frame == 3) host.Pointer.SetKeys(KeySet.Escape);
+        };
+
+        Assert.Equal(0, WindowHost.Run(host, new WindowRunOptions(50, new Dictionary<int, string>(), UseScriptedPointer: true)));
+
+        Assert.Equal(4, host.Frame);
+    }
+
+    [DisplayFact]
     public void The_screen_and_the_screenshots_follow_a_resized_window()
     {
-        var world = new World();
+        using var host = new HeadlessHost();
+        var world = host.World;
         AddCamera(world, new Vector3(0, 0, -5));
         var screen = (0, 0);
         var shot = Path.Combine(_folder, "resized.png");
-        var exit = Run(world, frames: 12, new Dictionary<int, string> { [11] = shot },
+        var exit = Run(host, frames: 12, new Dictionary<int, string> { [11] = shot },
             beforeFrame: frame =>
             {
                 if (frame == 2) Raylib.SetWindowSize(400, 700);
@@ -225,7 +247,7 @@ public sealed class WindowHostTests : IDisposable
         int exit;
         try
         {
-            exit = WindowHost.Run(new World(), new WindowRunOptions(1, new Dictionary<int, string>(), true), _ => { }, _ => { });
+            exit = WindowHost.Run(new HeadlessHost(), new WindowRunOptions(1, new Dictionary<int, string>(), true));
         }
         finally
         {
@@ -237,15 +259,18 @@ public sealed class WindowHostTests : IDisposable
         Assert.Contains("could not open a window", error.ToString(), StringComparison.Ordinal);
     }
 
-    private Picture RunAndCapture(World world, int frames, int shotFrame)
+    private Picture RunAndCapture(HeadlessHost host, int frames, int shotFrame)
     {
         var shot = Path.Combine(_folder, "shot.png");
-        Assert.Equal(0, Run(world, frames, new Dictionary<int, string> { [shotFrame] = shot }));
+        Assert.Equal(0, Run(host, frames, new Dictionary<int, string> { [shotFrame] = shot }));
         return Picture.Load(shot);
     }
 
-    private static int Run(World world, int frames, Dictionary<int, string> screenshots, Action<int>? beforeFrame = null) =>
-        WindowHost.Run(world, new WindowRunOptions(frames, screenshots, UseScriptedPointer: true), beforeFrame ?? (_ => { }), _ => { });
+    private static int Run(HeadlessHost host, int frames, Dictionary<int, string> screenshots, Action<int>? beforeFrame = null)
+    {
+        if (beforeFrame is not null) host.BeforeFrame += beforeFrame;
+        return WindowHost.Run(host, new WindowRunOptions(frames, screenshots, UseScriptedPointer: true));
+    }
 
     /// <summary>Where a world point lands in the picture, rows counted from the top.</summary>
     private static (int X, int Y) ScreenPoint(Camera camera, Vector3 world, Picture picture)

@@ -51,7 +51,8 @@ internal sealed unsafe class MeshPass : IDisposable
         _clearTexture = Rlgl.LoadTexture(&clear, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
     }
 
-    public void Draw(List<MeshRenderer> renderers, in CameraView view, in SceneLight light, int frame, FrameStats stats)
+    /// <summary>Draws the opaque sub-meshes and keeps the see-through ones for <see cref="DrawSeeThrough"/>.</summary>
+    public void DrawOpaque(List<MeshRenderer> renderers, in CameraView view, in SceneLight light, int frame, FrameStats stats)
     {
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -71,20 +72,32 @@ internal sealed unsafe class MeshPass : IDisposable
                 else DrawSubMesh(renderer, gpu, subMeshes[i], material, view, light, frame, stats);
             }
         }
+        Finish();
+    }
 
+    /// <summary>Draws what <see cref="DrawOpaque"/> kept back, over everything opaque, without depth writes.</summary>
+    public void DrawSeeThrough(in CameraView view, in SceneLight light, int frame, FrameStats stats)
+    {
         if (_seeThrough.Count > 0)
         {
+            Rlgl.EnableDepthTest();
             Rlgl.DisableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFront);
             foreach (var draw in _seeThrough) DrawSubMesh(draw.Renderer, draw.Mesh, draw.Range, draw.Material, view, light, frame, stats);
             Rlgl.EnableDepthMask();
             _seeThrough.Clear();
+            Finish();
         }
+        _meshes.ReleaseUnused(frame);
+    }
 
+    private static void Finish()
+    {
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableShader();
         Rlgl.SetCullFace(CullBack);
-        _meshes.ReleaseUnused(frame);
     }
 
     /// <summary>Sub-mesh 0 uses the main material, sub-mesh i the (i-1)th extra one, falling back to the main one.</summary>

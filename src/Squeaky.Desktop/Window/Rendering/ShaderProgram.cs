@@ -15,6 +15,9 @@ internal sealed class ShaderProgram : IDisposable
             throw new InvalidOperationException($"The shaders {vertexFile} and {fragmentFile} did not compile or link; raylib's log above says why.");
     }
 
+    /// <summary>The program as raylib's batch draws with it (between BeginShaderMode and EndShaderMode).</summary>
+    public Shader Shader => _shader;
+
     /// <summary>-1 when the program has no such active uniform.</summary>
     public int Location(string uniform) => Raylib.GetShaderLocation(_shader, uniform);
 
@@ -22,7 +25,7 @@ internal sealed class ShaderProgram : IDisposable
 
     public void Dispose() => Raylib.UnloadShader(_shader);
 
-    private static string ReadSource(string fileName)
+    internal static string ReadSource(string fileName)
     {
         var path = AssetPaths.Shader(fileName);
         if (!File.Exists(path)) throw new FileNotFoundException($"The shader file {path} is missing.", path);

@@ -2,107 +2,91 @@ using System.Numerics;
 using Raylib_cs;
 using Squeaky.Platform.Scene;
 using Squeaky.Platform.UI;
-using UiImage = Squeaky.Platform.UI.Image;
+using GpuTexture = Raylib_cs.Texture2D;
 
 namespace Squeaky.Desktop.Window;
 
 /// <summary>
-/// Draws each enabled canvas over the scene, lowest sort order first, its elements in hierarchy order. Layout is in
-/// the canvas's reference pixels (origin bottom-left), scaled to the screen by height and centred horizontally.
+/// Draws the UI exactly as the engine laid it out (<see cref="UiLayout"/>), element by element in its order: images
+/// as anti-aliased rounded rectangles with their outline, tinted and greyed by their button, faded by their groups,
+/// optionally textured; then each text label. Nothing here decides a rectangle.
 /// </summary>
-internal sealed class UiPass(UiFont font, TextureUploads textures)
+internal sealed class UiPass : IDisposable
 {
-    /// <summary>Where one canvas's reference pixels land on the screen.</summary>
-    private readonly record struct CanvasFrame(float Scale, float OffsetX, float ScreenHeight)
+    private readonly UiFont _font;
+    private readonly TextureUploads _textures;
+    private readonly ShaderProgram _program = new("ui.vs", "ui.fs");
+    private readonly int _size;
+    private readonly int _radius;
+    private readonly int _outlineWidth;
+    private readonly int _outlineColor;
+    private readonly GpuTexture _white;
+
+    public UiPass(UiFont font, TextureUploads textures)
     {
-        /// <summary>A reference rectangle (origin bottom-left) as raylib's screen rectangle (origin top-left).</summary>
-        public Rectangle ToScreen(Vector2 min, Vector2 size) =>
-            new(OffsetX + min.X * Scale, ScreenHeight - (min.Y + size.Y) * Scale, size.X * Scale, size.Y * Scale);
+        _font = font;
+        _textures = textures;
+        _size = _program.Location("size");
+        _radius = _program.Location("radius");
+        _outlineWidth = _program.Location("outlineWidth");
+        _outlineColor = _program.Location("outlineColor");
+        _white = new GpuTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    private List<Slider> _sliders = [];
-    private int _frame;
-
-    public void Draw(SceneGather scene, int screenWidth, int screenHeight, int frame)
+    public void Draw(World world, int frame, FrameStats stats)
     {
-        _sliders = scene.Sliders;
-        _frame = frame;
-        foreach (var canvas in scene.Canvases)
+        var layout = world.Service<UiLayout>();
+        layout.Update();
+        var screenHeight = layout.ScreenSize.Y;
+        foreach (ref readonly var element in layout.Elements)
         {
-            var referenceSize = new Vector2(Math.Max(1f, canvas.referenceWidth), Math.Max(1f, canvas.referenceHeight));
-            var scale = screenHeight / referenceSize.Y;
-            var canvasFrame = new CanvasFrame(scale, (screenWidth - referenceSize.X * scale) * 0.5f, screenHeight);
-            Visit(canvas.SceneObject, Vector2.Zero, referenceSize, 1f, canvasFrame, isCanvasRoot: true);
+            if (!element.Visible) continue;
+            // raylib's screen has y down from the top.
+            var rect = element.Rect;
+            var screen = new Rectangle(rect.Min.X, screenHeight - rect.Max.Y, rect.Size.X, rect.Size.Y);
+            if (element.Image is { } image) DrawImage(image, element, screen, frame, stats);
+            if (element.Label is { } label) DrawLabel(label, element, screen);
         }
     }
 
-    private void Visit(SceneObject obj, Vector2 parentMin, Vector2 parentSize, float alpha, in CanvasFrame canvasFrame,
-        bool isCanvasRoot)
+    private void DrawImage(Squeaky.Platform.UI.Image image, in UiElement element, Rectangle screen, int frame, FrameStats stats)
     {
-        if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        var min = parentMin;
-        var size = parentSize;
-        if (!isCanvasRoot && obj.GetComponent<UIRect>() is { } rect)
-        {
-            (min, size) = rect.Layout(parentMin, parentSize);
-            size.X *= FillShare(rect);
-        }
-        if (obj.GetComponent<CanvasGroup>() is { Enabled: true } group) alpha *= Math.Clamp(group.alpha, 0f, 1f);
-        if (alpha <= 0f) return;
-
-        if (obj.GetComponent<UiImage>() is { Enabled: true } image) DrawImage(image, canvasFrame.ToScreen(min, size), alpha, canvasFrame.Scale);
-        if (obj.GetComponent<TextLabel>() is { Enabled: true } label) DrawLabel(label, canvasFrame.ToScreen(min, size), alpha, canvasFrame.Scale);
-
-        var transform = obj.Transform;
-        for (var i = 0; i < transform.ChildCount; i++)
-        {
-            var child = transform.GetChild(i).SceneObject;
-            // A nested canvas is drawn on its own, in its sort order.
-            if (child.GetComponent<Canvas>() is { Enabled: true }) continue;
-            Visit(child, min, size, alpha, canvasFrame, isCanvasRoot: false);
-        }
-    }
-
-    /// <summary>The share of its width a rectangle shows: a slider's fill follows the slider's value.</summary>
-    private float FillShare(UIRect rect)
-    {
-        foreach (var slider in _sliders)
-            if (ReferenceEquals(slider.fillRect, rect)) return Math.Clamp(slider.NormalizedValue, 0f, 1f);
-        return 1f;
-    }
-
-    private void DrawImage(UiImage image, Rectangle screen, float alpha, float scale)
-    {
-        if (screen.Width <= 0 || screen.Height <= 0) return;
-        var tint = ColorBytes.From(image.color, alpha);
-        if (tint.A == 0) return;
-        if (image.texture is { } source)
-        {
-            var texture = textures.Get(source, _frame);
-            // Texture row 0 is v = 0, the bottom of the rectangle; raylib puts row 0 at the top, so flip.
-            var whole = new Rectangle(0, 0, texture.Width, -texture.Height);
-            Raylib.DrawTexturePro(texture, whole, screen, Vector2.Zero, 0f, tint);
-            return;
-        }
-        var radius = image.cornerRadius * scale;
+        var fill = element.Shade(image.color);
+        var outline = image.outlineWidth > 0f ? element.Shade(image.outlineColor) : fill with { A = 0f };
+        if (fill.A <= 0f && outline.A <= 0f) return;
+        var texture = image.texture is { } source ? _textures.Get(source, frame) : _white;
+        // Texture row 0 is v = 0, the bottom of the rectangle; raylib puts row 0 at the top, so flip.
+        var whole = new Rectangle(0, 0, texture.Width, -texture.Height);
+        var half = new Vector2(screen.Width, screen.Height) * 0.5f;
+        var placed = new Rectangle(screen.X + half.X, screen.Y + half.Y, screen.Width, screen.Height);
         var shorter = MathF.Min(screen.Width, screen.Height);
-        if (radius <= 0.5f) Raylib.DrawRectangleRec(screen, tint);
-        else Raylib.DrawRectangleRounded(screen, MathF.Min(1f, 2f * radius / shorter), 0, tint);
+
+        Raylib.BeginShaderMode(_program.Shader);
+        _program.Use();
+        Uniforms.Set(_size, new Vector2(screen.Width, screen.Height));
+        Uniforms.Set(_radius, Math.Clamp(image.cornerRadius * element.PixelsPerUnit, 0f, shorter * 0.5f));
+        Uniforms.Set(_outlineWidth, Math.Clamp(image.outlineWidth * element.PixelsPerUnit, 0f, shorter * 0.5f));
+        Uniforms.Set(_outlineColor, outline);
+        // raylib turns clockwise on its y-down screen; the layout's angle is counter-clockwise.
+        Raylib.DrawTexturePro(texture, whole, placed, half, -element.Rotation, ColorBytes.From(fill));
+        Raylib.EndShaderMode();
+        stats.DrawCalls++;
     }
 
     /// <summary>
     /// Lines stacked and centred in the rectangle, each aligned on its own. Light text gets a faint drop shadow so it
     /// stays readable over a pale sky or floor.
     /// </summary>
-    private void DrawLabel(TextLabel label, Rectangle screen, float alpha, float scale)
+    private void DrawLabel(TextLabel label, in UiElement element, Rectangle screen)
     {
         var text = label.Characters;
         if (text.IsEmpty) return;
-        var tint = ColorBytes.From(label.color, alpha);
+        var color = element.Shade(label.color);
+        var tint = ColorBytes.From(color);
         if (tint.A == 0) return;
-        var luminance = 0.3f * label.color.R + 0.59f * label.color.G + 0.11f * label.color.B;
+        var luminance = 0.3f * color.R + 0.59f * color.G + 0.11f * color.B;
         var shadow = new Raylib_cs.Color(0, 0, 0, luminance > 0.6f ? (int)(tint.A * 0.35f) : 0);
-        var size = label.fontSize * scale;
+        var size = label.fontSize * element.PixelsPerUnit;
         var shadowOffset = new Vector2(0, MathF.Max(1f, size * 0.06f));
         var lineHeight = size * 1.15f;
         var lineCount = text.Count('\n') + 1;
@@ -110,16 +94,18 @@ internal sealed class UiPass(UiFont font, TextureUploads textures)
         foreach (var range in text.Split('\n'))
         {
             var line = text[range];
-            var width = font.Measure(line, size).X;
+            var width = _font.Measure(line, size).X;
             var x = label.alignment switch
             {
                 TextAlignment.Left => screen.X,
                 TextAlignment.Right => screen.X + screen.Width - width,
                 _ => screen.X + (screen.Width - width) * 0.5f,
             };
-            if (shadow.A > 0) font.Draw(line, new Vector2(x, y) + shadowOffset, size, shadow);
-            font.Draw(line, new Vector2(x, y), size, tint);
+            if (shadow.A > 0) _font.Draw(line, new Vector2(x, y) + shadowOffset, size, shadow);
+            _font.Draw(line, new Vector2(x, y), size, tint);
             y += lineHeight;
         }
     }
+
+    public void Dispose() => _program.Dispose();
 }

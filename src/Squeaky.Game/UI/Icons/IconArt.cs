@@ -8,7 +8,7 @@ namespace Squeaky.Game.UI.Icons;
 
 /// <summary>
 /// The game's icons, painted in code: the four upgrades, the tutorial hand, a coin, a water drop, a lock for
-/// tank capacity still to buy, and a star for the win. Each is built once per process and shared.
+/// tank capacity still to buy, a star for the win and a glint for the cleaned share. Each is built once per process and shared.
 /// </summary>
 public static class IconArt
 {
@@ -28,6 +28,7 @@ public static class IconArt
         ("Icon/Drop", new(Drop)),
         ("Icon/Lock", new(Lock)),
         ("Icon/Star", new(Star)),
+        ("Icon/Sparkle", new(Sparkle)),
     ];
 
     public static IEnumerable<string> Names => All.Select(icon => icon.Name);
@@ -191,6 +192,28 @@ public static class IconArt
         canvas.Fill(p => Polygon(p, points) - 0.012f, p => Gradient(p, "#ffb300", "#ffe680", 0.1f, 0.85f));
         canvas.Fill(p => MathF.Max(Polygon(p, points) + 0.05f, 0.5f - p.Y), Hex("#fff5c8a0"));
         return canvas.ToTexture("Icon/Star");
+    }
+
+    /// <summary>A four-pointed glint with a small one beside it: how clean the model is.</summary>
+    private static Texture2D Sparkle()
+    {
+        static Vector2[] Glint(Vector2 centre, float arm, float waist)
+        {
+            var points = new Vector2[8];
+            for (var i = 0; i < 8; i++)
+            {
+                var angle = MathF.PI / 2 + i * MathF.PI / 4;
+                points[i] = centre + (i % 2 == 0 ? arm : waist) * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            }
+            return points;
+        }
+        var big = Glint(new(0.44f, 0.46f), 0.4f, 0.1f);
+        var small = Glint(new(0.78f, 0.8f), 0.16f, 0.045f);
+        var canvas = new IconCanvas(Size, Ink);
+        canvas.Fill(p => Union(Polygon(p, big), Polygon(p, small)) - 0.04f, Ink);
+        canvas.Fill(p => Union(Polygon(p, big), Polygon(p, small)), p => Gradient(p, "#5cc2ff", "#e6f7ff", 0.1f, 0.8f));
+        canvas.Fill(p => Circle(p, new(0.44f, 0.46f), 0.05f), Hex("#ffffff"));
+        return canvas.ToTexture("Icon/Sparkle");
     }
 
     /// <summary>A vertical gradient between two colours from y0 to y1.</summary>
