@@ -1,7 +1,7 @@
 using System.Numerics;
 using Squeaky.Desktop.Window;
 using Squeaky.Platform.Core;
-using Squeaky.Platform.Scene;
+using Squeaky.Platform.Hosting;
 using Material = Squeaky.Platform.Rendering.Material;
 using Texture2D = Squeaky.Platform.Rendering.Texture2D;
 using static Squeaky.Desktop.Tests.Window.TestScene;
@@ -14,11 +14,8 @@ public sealed class DirtGlowWindowTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), $"squeaky-glow-{Guid.NewGuid():N}");
 
-    public DirtGlowWindowTests(Xvfb display)
-    {
-        _ = display;
-        WindowHost.StatusText = null;
-    }
+    // The fixture makes sure a display exists before any window opens.
+    public DirtGlowWindowTests(Xvfb display) => _ = display;
 
     public void Dispose()
     {
@@ -51,7 +48,8 @@ public sealed class DirtGlowWindowTests : IDisposable
     /// <summary>A yellow quad, dirty in its top half (v at or above 0.5), with the glow at the given strength.</summary>
     private Picture Draw(float glow)
     {
-        var world = new World();
+        using var host = new HeadlessHost();
+        var world = host.World;
         AddCamera(world, new Vector3(0, 0, -5));
         AddSun(world);
         var mask = new Texture2D("mask", 8, 8) { Repeat = false };
@@ -70,8 +68,7 @@ public sealed class DirtGlowWindowTests : IDisposable
         AddMesh(world, "Quad", FacingQuad(), Vector3.Zero, grime);
 
         var shot = Path.Combine(_folder, $"glow-{glow}.png");
-        Assert.Equal(0, WindowHost.Run(world, new WindowRunOptions(10, new Dictionary<int, string> { [8] = shot }, UseScriptedPointer: true),
-            _ => { }, _ => { }));
+        Assert.Equal(0, WindowHost.Run(host, new WindowRunOptions(10, new Dictionary<int, string> { [8] = shot }, UseScriptedPointer: true)));
         return Picture.Load(shot);
     }
 }
