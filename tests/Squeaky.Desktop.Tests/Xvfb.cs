@@ -66,7 +66,7 @@ public sealed class Xvfb : IDisposable
         {
             var socket = $"/tmp/.X11-unix/X{number}";
             if (File.Exists(socket) || File.Exists($"/tmp/.X{number}-lock")) continue;
-            var server = Process.Start(new ProcessStartInfo(executable, [$":{number}", "-screen", "0", "1024x1280x24", "-nolisten", "tcp", "-terminate"])
+            var server = Process.Start(new ProcessStartInfo(executable, [$":{number}", "-screen", "0", "1280x2048x24", "-nolisten", "tcp", "-terminate"])
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -146,6 +146,16 @@ public sealed class DisplayCollection : ICollectionFixture<Xvfb>
 public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("CI") is null && !Xvfb.Available)
+            Skip = "No X display answers and Xvfb is not installed.";
+    }
+}
+
+/// <summary>A theory that needs a display, skipped or failed as <see cref="DisplayFactAttribute"/> is.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
     {
         if (Environment.GetEnvironmentVariable("CI") is null && !Xvfb.Available)
             Skip = "No X display answers and Xvfb is not installed.";
