@@ -152,7 +152,7 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A theory that needs a display, skipped or failed as <see cref="DisplayFactAttribute"/> is.</summary>
+/// <summary>A theory that needs a display, skipped like <see cref="DisplayFactAttribute"/>.</summary>
 public sealed class DisplayTheoryAttribute : TheoryAttribute
 {
     public DisplayTheoryAttribute()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Squeaky.Platform.Hosting;
+using Squeaky.Platform.Logging;
 using Squeaky.Platform.Prefs;
 using Squeaky.Platform.Scene;
 
@@ -8,8 +9,8 @@ namespace Squeaky.Benchmarks.Attempt;
 
 /// <summary>
 /// The shipped game, headless, played attempt after attempt with every spray upgrade at its highest level,
-/// the model kept turning by a slow circular drag. <see cref="RunFrame"/> is one whole frame of an attempt;
-/// <see cref="EnsureAttempt"/> gets from one attempt's end to the next one's start.
+/// the model kept turning by a slow circular drag, with the prefs on disk in a temporary folder. Every call of
+/// <see cref="RunFrame"/> is one whole frame, the steps between attempts (win, continue, the next model) included.
 /// </summary>
 internal sealed class MaxedPlay : IDisposable
 {
@@ -22,19 +23,23 @@ internal sealed class MaxedPlay : IDisposable
         [("WaterVolume", UpgradeType.WaterVolume), ("SprayPower", UpgradeType.SprayPower), ("SprayRadius", UpgradeType.SprayRadius)];
 
     private readonly HeadlessHost _host;
+    private readonly PreferenceStore _prefs;
+    private readonly string _dataDirectory;
     private readonly Vector2 _dragCentre;
     private int _dragFrame;
+    private GameState _lastState = GameState.None;
+    private int _framesInState;
 
     public MaxedPlay()
     {
-        var prefs = PreferenceStore.InMemory();
-        foreach (var (name, _) in MaxedUpgrades) prefs.SetInt(PreferenceKey(name), HighestLevel(name));
-        _host = new HeadlessHost(new WorldOptions { Seed = 1 }, prefs);
+        // The store on disk, as the game keeps it: every payment flushes it.
+        _dataDirectory = Directory.CreateTempSubdirectory("squeaky-bench-").FullName;
+        _prefs = PreferenceStore.Open(_dataDirectory, new Log());
+        foreach (var (name, _) in MaxedUpgrades) _prefs.SetInt(PreferenceKey(name), HighestLevel(name));
+        _host = new HeadlessHost(new WorldOptions { Seed = 1 }, _prefs);
         _host.World.Scenes.Add(GameScenes.Main());
         _host.World.LoadSceneNow(0);
         _dragCentre = _host.ViewportToPixels(new Vector2(0.5f, 0.5f));
-        _host.RunFrames(FramesAtHome);
-        Start();
     }
 
     public float DeltaTime => _host.DeltaTime;
@@ -52,27 +57,47 @@ internal sealed class MaxedPlay : IDisposable
         }
     }
 
-    /// <summary>Moves the drag a step along its circle, then runs a frame.</summary>
+    /// <summary>
+    /// One whole frame as a player plays it: inside an attempt the drag moves a step along its circle; after an
+    /// attempt's end the player waits a few frames and presses continue; at home a few frames later the player
+    /// buys back what a win took and starts again. The press of a control is part of the frame it lands in.
+    /// </summary>
     public void RunFrame()
     {
+        var state = State;
+        if (state != _lastState)
+        {
+            _lastState = state;
+            _framesInState = 0;
+            if (state != GameState.InGame) _host.Pointer.Release();
+        }
+        _framesInState++;
+        if (state is GameState.EndWin or GameState.EndLose && _framesInState == FramesAtEnd)
+        {
+            using (_host.World.MakeCurrent()) GameEvents.ClickedEndGameContinueButton();
+        }
+        else if (state == GameState.Home && _framesInState == FramesAtHome)
+        {
+            BuyBackUpgrades();
+            Start();
+        }
         _dragFrame++;
         _host.Pointer.Move(DragPoint());
         _host.RunFrame();
     }
 
-    /// <summary>After an attempt has ended: continues, buys the upgrades a win took back, and starts the next attempt.</summary>
-    public void EnsureAttempt()
-    {
-        if (InGame) return;
-        _host.Pointer.Release();
-        _host.RunFrames(FramesAtEnd);
-        using (_host.World.MakeCurrent()) GameEvents.ClickedEndGameContinueButton();
-        _host.RunFrames(FramesAtHome);
-        BuyBackUpgrades();
-        Start();
-    }
+    /// <summary>Levels won so far, as stored.</summary>
+    public int LevelIndex => _prefs.GetInt("LevelIndex", 0);
 
-    public void Dispose() => _host.Dispose();
+    /// <summary>The preference files written so far.</summary>
+    public long PrefsFilesWritten => _prefs.FilesWritten;
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _prefs.Dispose();
+        Directory.Delete(_dataDirectory, recursive: true);
+    }
 
     private void Start()
     {

@@ -10,27 +10,35 @@ namespace Squeaky.Benchmarks.Painting;
 
 /// <summary>
 /// The mesh-painting figures on 1024² masks of the game's level models: strokes through the grid against
-/// testing every texel, reading the coverage against recounting it, and clearing against a bare fill.
+/// testing every texel, the share of a stroke's time spent keeping the coverage counter exact, and clearing
+/// against a bare fill.
 /// </summary>
 public sealed class PaintingFigures : IQuickFigure
 {
     private const int Resolution = 1024;
     private const int StrokesPerModel = 150;
 
-    // The game's default spray brush: a hard sphere at full strength, cleaning to alpha 0.
+    // The hard brush at full strength, cleaning to alpha 0, that the plain reference below implements.
     private const float Hardness = 1f;
     private const float Strength = 1f;
+
+    // The spray's brush in the game's scene: soft and weak, so a texel takes several strokes to come clean and
+    // crosses the counter's threshold part-way, where the upkeep has the most to do.
+    private const float SprayHardness = 0.5f;
+    private const float SprayStrength = 0.2f;
+    private const int SprayPasses = 3;
+    private const int Rounds = 7;
 
     public IEnumerable<(string Name, double Value)> Measure()
     {
         var models = LevelModels.Names.Select((name, i) => new Model(LevelModels.Build(name), seed: i)).ToArray();
         yield return ("paint_speedup_vs_fullscan", PaintSpeedup(models));
-        yield return ("counter_speedup_vs_rescan", CounterSpeedup(models[^1]));
+        yield return ("counter_upkeep_share", CounterUpkeepShare(models));
         yield return ("clear_vs_fill", ClearAgainstFill(models[^1].Map));
     }
 
-    // One model at a time, as the game paints them. Reference and grid runs alternate, so a busy machine slows
-    // both alike; the fastest run of each counts, and the figure is total reference time over total grid time.
+    // One model at a time, as the game paints them. Both sides warm up alike, then reference and grid runs
+    // alternate, so a busy machine slows both alike; the figure is the sum over the models of each side's median.
     private static double PaintSpeedup(Model[] models)
     {
         double gridSeconds = 0, fullSeconds = 0;
@@ -39,13 +47,7 @@ public sealed class PaintingFigures : IQuickFigure
             double GridRun() =>
                 Run(m.Grid, m.Centres, c => SphereStroke.Paint(m.Grid, c, m.Radius, Hardness, Strength));
             double FullRun() => Run(m.Full, m.Centres, c => FullScan.Paint(m.Full, c, m.Radius));
-            WarmUp(GridRun);
-            double grid = double.MaxValue, full = double.MaxValue;
-            for (var round = 0; round < 3; round++)
-            {
-                full = Math.Min(full, FullRun());
-                for (var i = 0; i < 4; i++) grid = Math.Min(grid, GridRun());
-            }
+            var (grid, full) = AlternatingMedians(GridRun, FullRun);
             gridSeconds += grid;
             fullSeconds += full;
 
@@ -66,32 +68,56 @@ public sealed class PaintingFigures : IQuickFigure
         return Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
-    private static double CounterSpeedup(Model model)
+    // The same seeded strokes of the spray's brush on two masks of each model, one followed by a coverage counter
+    // as the game's channel counter follows it and one followed by none; the share is the time the counted
+    // strokes take beyond the bare ones, over the time of the counted strokes, summed over the models.
+    private static double CounterUpkeepShare(Model[] models)
     {
-        var coverage = model.GridCoverage;
-        var expected = coverage.Ratio;
+        double countedSeconds = 0, bareSeconds = 0;
+        foreach (var m in models)
+        {
+            var bare = new DirtMask(m.Map);
+            double Strokes(DirtMask mask)
+            {
+                mask.ClearAll(Color.White);
+                var start = Stopwatch.GetTimestamp();
+                for (var pass = 0; pass < SprayPasses; pass++)
+                    foreach (var centre in m.Centres)
+                        SphereStroke.Paint(mask, centre, m.Radius, SprayHardness, SprayStrength);
+                return Stopwatch.GetElapsedTime(start).TotalSeconds;
+            }
+            var (counted, plain) = AlternatingMedians(() => Strokes(m.Grid), () => Strokes(bare));
+            countedSeconds += counted;
+            bareSeconds += plain;
 
-        const int Reads = 20_000_000;
-        double sum = 0;
-        long reads = 0;
-        var readSeconds = Best(3, () =>
+            if (!m.Grid.Rgba.SequenceEqual(bare.Rgba))
+                throw new InvalidOperationException($"{m.Name}: counted and bare strokes left different masks.");
+            var ratio = m.GridCoverage.Ratio;
+            if (ratio != m.GridCoverage.Recount() || ratio is <= 0f or >= 1f)
+                throw new InvalidOperationException($"{m.Name}: the counter reads {ratio} after the strokes.");
+        }
+        return (countedSeconds - bareSeconds) / countedSeconds;
+    }
+
+    /// <summary>Warms both up alike, then times them in turn; the median run of each.</summary>
+    private static (double First, double Second) AlternatingMedians(Func<double> first, Func<double> second)
+    {
+        WarmUp(first);
+        WarmUp(second);
+        var firstRuns = new double[Rounds];
+        var secondRuns = new double[Rounds];
+        for (var round = 0; round < Rounds; round++)
         {
-            var start = Stopwatch.GetTimestamp();
-            for (var i = 0; i < Reads; i++) sum += coverage.Ratio;
-            reads += Reads;
-            return Stopwatch.GetElapsedTime(start).TotalSeconds / Reads;
-        });
-        var recountSeconds = Best(5, () =>
-        {
-            var start = Stopwatch.GetTimestamp();
-            var recounted = coverage.Recount();
-            var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            if (recounted != expected) throw new InvalidOperationException("Recount disagrees with the running ratio.");
-            return seconds;
-        });
-        if (Math.Abs(sum / reads - expected) > 1e-3 * expected + 1e-6)
-            throw new InvalidOperationException("Reads returned an unexpected ratio.");
-        return recountSeconds / readSeconds;
+            firstRuns[round] = first();
+            secondRuns[round] = second();
+        }
+        return (Median(firstRuns), Median(secondRuns));
+    }
+
+    private static double Median(double[] values)
+    {
+        Array.Sort(values);
+        return values[values.Length / 2];
     }
 
     private static double ClearAgainstFill(SurfaceTexelMap map)

@@ -3,7 +3,7 @@ using System.Numerics;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Physics;
 using Squeaky.Platform.Rendering;
-using Ray = Squeaky.Platform.Physics.Ray;
+using Ray = Squeaky.Platform.Core.Ray;
 
 namespace Squeaky.Benchmarks.Raycast;
 

@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Reflection;
 using Squeaky.Desktop.Running;
+using Squeaky.Platform.Audio;
 using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Scene.Loading;
 
@@ -66,9 +67,9 @@ internal static class CommandLine
                 InputScript = parse.GetValue(input) is { } script ? PathFlags.InputFile("--input", script) : null,
                 TracePath = parse.GetValue(trace) is { } tracePath ? PathFlags.OutputFile("--trace", tracePath) : null,
                 Autoplay = parse.GetValue(autoplay),
-                ReportPath = parse.GetValue(report) is { Length: > 0 } reportPath ? Path.GetFullPath(reportPath) : null,
-                AudioOutPath = parse.GetValue(audioOut),
-                FrameTimesPath = parse.GetValue(frameTimes),
+                ReportPath = parse.GetValue(report) is { } reportPath ? PathFlags.OutputFile("--report", reportPath) : null,
+                AudioOutPath = parse.GetValue(audioOut) is { } audioPath ? PathFlags.OutputFile("--audio-out", audioPath) : null,
+                FrameTimesPath = parse.GetValue(frameTimes) is { } timesPath ? PathFlags.OutputFile("--frame-times", timesPath) : null,
                 Scene = parse.GetValue(scene) is { } chosen ? SceneChoice(chosen) : GameScenes.MainName,
                 Debug = parse.GetValue(debug),
                 ShowHand = parse.GetValue(showHand),
@@ -80,6 +81,10 @@ internal static class CommandLine
                 throw new UsageException("--screenshot needs a window; drop --headless");
             if (options.Autoplay && options.InputScript is not null)
                 throw new UsageException("--autoplay and --input both drive the pointer; pick one");
+            if (options.Headless && options.AudioOutPath is not null && options.Frames * (double)options.DeltaTime > WavFileOutput.MaxSeconds)
+                throw new UsageException(
+                    $"--audio-out holds at most {WavFileOutput.MaxSeconds.ToString("0", CultureInfo.InvariantCulture)} s of sound; " +
+                    $"this run is {(options.Frames * (double)options.DeltaTime)?.ToString("0", CultureInfo.InvariantCulture)} s of game time");
             if (options.Headless && options.FrameTimesPath is not null)
                 throw new UsageException("--frame-times measures window frames; drop --headless");
             return GameRun.Execute(options);
@@ -119,7 +124,7 @@ internal static class CommandLine
     {
         if (value is GameScenes.MainName or GameScenes.StudioName) return value;
         if (value.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || value.Contains('/') || value.Contains(Path.DirectorySeparatorChar))
-            return Path.GetFullPath(value);
+            return PathFlags.InputFile("--scene", value);
         throw new UsageException($"--scene '{value}' is neither {GameScenes.MainName}, {GameScenes.StudioName} nor the path of a .json scene file");
     }
 

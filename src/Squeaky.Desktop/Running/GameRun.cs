@@ -19,9 +19,7 @@ internal static class GameRun
     public static int Execute(RunOptions options)
     {
         var steps = options.InputScript is { } scriptPath ? InputScript.ReadFile(scriptPath) : null;
-
-        if (options.ReportPath is { } reportPath && !Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(reportPath))))
-            throw new UsageException($"--report '{reportPath}': its folder does not exist");
+        var sceneFile = options.Scene is GameScenes.MainName or GameScenes.StudioName ? null : GameScenes.FromFile(options.Scene);
 
         CreateDataDirectory(options.DataDirectory);
         if (options.ResetProgress) StoredProgress.Delete(options.DataDirectory);
@@ -40,9 +38,9 @@ internal static class GameRun
         world = host.World;
         using var runTrace = trace is null ? null : new RunTrace(trace, world, prefs, analytics);
         using var report = options.ReportPath is null ? null : new BalanceReport(world, prefs);
-        using var audioOut = options.AudioOutPath is { } audioPath ? new WavFileOutput(CreateOutput(audioPath, "--audio-out")) : null;
+        using var audioOut = options.AudioOutPath is { } audioPath ? new WavFileOutput(OutputFileStream.Create("--audio-out", audioPath)) : null;
         if (audioOut is not null) world.Service<AudioSystem>().AddOutput(audioOut);
-        using var frameTimes = options.FrameTimesPath is { } timesPath ? new FrameTimeFile(CreateOutput(timesPath, "--frame-times")) : null;
+        using var frameTimes = options.FrameTimesPath is { } timesPath ? new FrameTimeFile(OutputFileStream.Create("--frame-times", timesPath)) : null;
 
         var exit = 0;
         try
@@ -54,7 +52,7 @@ internal static class GameRun
             {
                 GameScenes.MainName => 0,
                 GameScenes.StudioName => 1,
-                var path => AddSceneFile(world, path),
+                _ => AddScene(world, sceneFile!),
             };
             for (var i = 0; i < world.Scenes.Count; i++) world.Scenes[i] = SceneSwitches.Wrap(world.Scenes[i], options);
             world.LoadSceneNow(sceneIndex);
@@ -97,24 +95,10 @@ internal static class GameRun
         return exit;
     }
 
-    private static int AddSceneFile(World world, string path)
+    private static int AddScene(World world, SceneSource scene)
     {
-        if (!File.Exists(path)) throw new UsageException($"--scene '{path}': no such scene file");
-        world.Scenes.Add(GameScenes.FromFile(path));
+        world.Scenes.Add(scene);
         return world.Scenes.Count - 1;
-    }
-
-    /// <summary>A file the run writes from its start; one that cannot be made is a usage error, not a crash.</summary>
-    private static FileStream CreateOutput(string path, string flag)
-    {
-        try
-        {
-            return new FileStream(Path.GetFullPath(path), FileMode.Create, FileAccess.Write, FileShare.Read);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new UsageException($"{flag} cannot write '{path}': {e.Message}");
-        }
     }
 
     private static void CreateDataDirectory(string path)

@@ -3,20 +3,23 @@ using Raylib_cs;
 
 namespace Squeaky.Desktop.Window;
 
-/// <summary>Real-time frame deltas, capped so a stall does not fling the game forward, at the world's target rate.</summary>
+/// <summary>
+/// Real-time frame deltas, capped so a stall does not fling the game forward, at the world's target rate. The
+/// pacer waits for the next frame itself rather than inside raylib's end of drawing, so the time a frame costs,
+/// buffer swap included (where a software GL does its drawing), can be measured apart from the wait.
+/// </summary>
 internal sealed class FramePacer
 {
     public const float MaxDeltaTime = 0.1f;
 
     private long _lastTimestamp;
-    private int? _appliedTarget;
+    private int _target;
 
-    /// <summary>Tells raylib the target rate whenever it differs from the one it has.</summary>
+    /// <summary>Takes the world's target rate; 0 or less runs frames as fast as they come.</summary>
     public void ApplyTarget(int framesPerSecond)
     {
-        if (_appliedTarget == framesPerSecond) return;
-        _appliedTarget = framesPerSecond;
-        Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
+        if (_lastTimestamp == 0) Raylib.SetTargetFPS(0);
+        _target = framesPerSecond;
     }
 
     /// <summary>Seconds since the previous call; the first frame counts as one target interval.</summary>
@@ -24,9 +27,17 @@ internal sealed class FramePacer
     {
         var now = Stopwatch.GetTimestamp();
         var delta = _lastTimestamp == 0
-            ? 1f / (_appliedTarget is int target && target > 0 ? target : 60)
+            ? 1f / (_target > 0 ? _target : 60)
             : (float)Stopwatch.GetElapsedTime(_lastTimestamp, now).TotalSeconds;
         _lastTimestamp = now;
         return Math.Clamp(delta, 0f, MaxDeltaTime);
+    }
+
+    /// <summary>Waits out what is left of this frame's interval, counted from the last <see cref="NextDelta"/>.</summary>
+    public void WaitForNextFrame()
+    {
+        if (_target <= 0 || _lastTimestamp == 0) return;
+        var left = 1.0 / _target - Stopwatch.GetElapsedTime(_lastTimestamp).TotalSeconds;
+        if (left > 0) Raylib.WaitTime(left);
     }
 }

@@ -35,9 +35,10 @@ internal sealed class WindowFrame(SceneRenderer renderer, WindowRunOptions optio
         _overlay.Draw(renderer.Font, _overlay.ShowStats ? options.StatusText?.Invoke() : null, renderer.Stats, _workMilliseconds);
         if (options.Screenshots.TryGetValue(Frame, out var path)) Screenshot.Save(path);
         if (WindowHost.Pressed(world, options, KeySet.F12, KeyboardKey.F12)) Screenshot.Save($"squeaky-{Frame}.png");
+        Raylib.EndDrawing();
+        // The frame's cost up to here, the swap included (a software GL draws there); the pacer's wait comes after.
         _workMilliseconds = Stopwatch.GetElapsedTime(FrameStarted).TotalMilliseconds;
         _overlay.AddFrameTime(_workMilliseconds);
         options.FrameTime?.Invoke(_workMilliseconds);
-        Raylib.EndDrawing();
     }
 }

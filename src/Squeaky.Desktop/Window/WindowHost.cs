@@ -86,6 +86,7 @@ public static class WindowHost
             window.Frame = frame;
             window.FrameStarted = Stopwatch.GetTimestamp();
             host.RunFrame();
+            pacer.WaitForNextFrame();
         }
     }
 

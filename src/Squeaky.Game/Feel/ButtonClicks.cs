@@ -4,28 +4,14 @@ using Squeaky.Platform.UI;
 
 namespace Squeaky.Game.Feel;
 
-/// <summary>A click for every button of the scene that fires, hidden pages' buttons included.</summary>
+/// <summary>A click for every button that fires, whichever page it is on.</summary>
 public sealed class ButtonClicks : Component
 {
     [SceneField] private float volume = 0.6f;
 
-    private readonly List<Button> _buttons = [];
+    protected override void OnEnable() => World.Service<PointerRouter>().Clicked += Click;
 
-    protected override void Start()
-    {
-        foreach (var root in World.Roots)
-        foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true))
-        {
-            button.AddListener(Click);
-            _buttons.Add(button);
-        }
-    }
+    protected override void OnDisable() => World.Service<PointerRouter>().Clicked -= Click;
 
-    protected override void OnDestroy()
-    {
-        foreach (var button in _buttons) button.RemoveListener(Click);
-        _buttons.Clear();
-    }
-
-    private void Click() => World.Service<AudioSystem>().PlayOneShot(World.Service<SoundBank>().ButtonClick, volume);
+    private void Click(Button button) => World.Service<AudioSystem>().PlayOneShot(World.Service<SoundBank>().ButtonClick, volume);
 }

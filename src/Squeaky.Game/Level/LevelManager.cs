@@ -41,6 +41,17 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>
         GameEvents.OnPlayerReachedEndOfLevel -= PlayerWin;
     }
 
+    /// <summary>
+    /// Runs on creation, while the scene loads: has the engine build what every level's model needs (texel maps,
+    /// ray-cast hierarchies) on worker threads before the first frame, so neither the first frame nor a switch
+    /// after a win builds anything. The list is short and each model's data is a few megabytes.
+    /// </summary>
+    protected override void Awake()
+    {
+        base.Awake();
+        foreach (var template in paintables) World.PrepareAhead(template);
+    }
+
     protected override void Start()
     {
         _currentLevel = TemplateFor(LevelIndex);

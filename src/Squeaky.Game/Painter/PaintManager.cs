@@ -27,29 +27,31 @@ public class PaintManager : Singleton<PaintManager>
     private readonly int _uvOffsetID = Shader.PropertyToID("_OffsetUV");
     private readonly int _uvIslandsID = Shader.PropertyToID("_UVIslands");
 
-    private Material _paintMaterial = null!;
-    private Material _extendMaterial = null!;
+    private Material? _paintMaterial;
+    private Material? _extendMaterial;
     private CommandBuffer _commandBuffer = null!;
+    private bool _toldShadersMissing;
 
     /// <summary>Registers the access point (a duplicate destroys its own object there), then makes the materials and the buffer.</summary>
     protected override void Awake()
     {
         base.Awake();
-        _paintMaterial = new Material(texturePaintShader!);
-        _extendMaterial = new Material(extendIslandsShader!);
+        _paintMaterial = texturePaintShader is null ? null : new Material(texturePaintShader);
+        _extendMaterial = extendIslandsShader is null ? null : new Material(extendIslandsShader);
         _commandBuffer = new CommandBuffer($"CommandBuffer - {SceneObject.Name}");
     }
 
     /// <summary>Renders the paintable's UV-island map.</summary>
     public void InitTextures(Paintable paintable)
     {
+        if (!HasShaders(out var paint, out _)) return;
         _commandBuffer.SetRenderTarget(paintable.MaskRenderTexture!);
         _commandBuffer.SetRenderTarget(paintable.ExtendIslandsRenderTexture!);
         _commandBuffer.SetRenderTarget(paintable.SupportTexture!);
 
-        _paintMaterial.SetFloat(_prepareUvid, 1);
+        paint.SetFloat(_prepareUvid, 1);
         _commandBuffer.SetRenderTarget(paintable.UvIslandsRenderTexture!);
-        _commandBuffer.DrawRenderer(paintable.MeshRenderer!, _paintMaterial, 0);
+        _commandBuffer.DrawRenderer(paintable.MeshRenderer!, paint, 0);
 
         ExecuteAndClear();
     }
@@ -57,30 +59,42 @@ public class PaintManager : Singleton<PaintManager>
     /// <summary>One stroke centred at a world position; without a colour it paints red.</summary>
     public void Paint(Paintable paintable, Vector3 pos, float radius = 1f, float hardness = .5f, float strength = .5f, Color? color = null)
     {
-        _paintMaterial.SetFloat(_prepareUvid, 0);
-        _paintMaterial.SetVector(_positionID, new Vector4(pos.X, pos.Y, pos.Z, 0));
-        _paintMaterial.SetFloat(_hardnessID, hardness);
-        _paintMaterial.SetFloat(_strengthID, strength);
-        _paintMaterial.SetFloat(_radiusID, radius);
-        _paintMaterial.SetTexture(_textureID, paintable.SupportTexture);
-        _paintMaterial.SetColor(_colorID, color ?? DefaultColor);
-        _extendMaterial.SetFloat(_uvOffsetID, paintable.extendsIslandOffset);
-        _extendMaterial.SetTexture(_uvIslandsID, paintable.UvIslandsRenderTexture);
+        if (!HasShaders(out var paint, out var extend)) return;
+        paint.SetFloat(_prepareUvid, 0);
+        paint.SetVector(_positionID, new Vector4(pos.X, pos.Y, pos.Z, 0));
+        paint.SetFloat(_hardnessID, hardness);
+        paint.SetFloat(_strengthID, strength);
+        paint.SetFloat(_radiusID, radius);
+        paint.SetTexture(_textureID, paintable.SupportTexture);
+        paint.SetColor(_colorID, color ?? DefaultColor);
+        extend.SetFloat(_uvOffsetID, paintable.extendsIslandOffset);
+        extend.SetTexture(_uvIslandsID, paintable.UvIslandsRenderTexture);
 
         _commandBuffer.SetRenderTarget(paintable.MaskRenderTexture!);
-        _commandBuffer.DrawRenderer(paintable.MeshRenderer!, _paintMaterial, 0);
+        _commandBuffer.DrawRenderer(paintable.MeshRenderer!, paint, 0);
 
         _commandBuffer.SetRenderTarget(paintable.SupportTexture!);
         _commandBuffer.Blit(paintable.MaskRenderTexture!, paintable.SupportTexture!);
 
         _commandBuffer.SetRenderTarget(paintable.ExtendIslandsRenderTexture!);
-        _commandBuffer.Blit(paintable.MaskRenderTexture!, paintable.ExtendIslandsRenderTexture!, _extendMaterial);
+        _commandBuffer.Blit(paintable.MaskRenderTexture!, paintable.ExtendIslandsRenderTexture!, extend);
 
         ExecuteAndClear();
     }
 
     /// <summary>One stroke so large and hard that it lays (0, 0, 0, 0) over the whole model.</summary>
     public void Clean(Paintable paintable) => Paint(paintable, Vector3.Zero, 10000, 1, 1, CleanColor);
+
+    // A painter placed without its shaders would crash on its first stroke; it says so once and paints nothing.
+    private bool HasShaders(out Material paint, out Material extend)
+    {
+        paint = _paintMaterial!;
+        extend = _extendMaterial!;
+        if (_paintMaterial is not null && _extendMaterial is not null) return true;
+        if (!_toldShadersMissing) World.Log.Error($"{Name}: PaintManager needs texturePaintShader and extendIslandsShader; nothing is painted.");
+        _toldShadersMissing = true;
+        return false;
+    }
 
     private void ExecuteAndClear()
     {

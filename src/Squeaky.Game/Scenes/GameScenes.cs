@@ -17,20 +17,16 @@ public static class GameScenes
     /// <summary>The paint studio: a level model to paint with soft brush strokes and turn with a joystick.</summary>
     public static SceneSource Studio() => new(StudioName, world => Load(world, StudioFileName, ReadEmbedded(StudioFileName)));
 
-    /// <summary>A scene file on disk, read when the scene is built, with the same loader and assets as the shipped ones.</summary>
-    public static SceneSource FromFile(string path) => new(Path.GetFileName(path), world =>
+    /// <summary>
+    /// A scene file on disk, with the same loader and assets as the shipped ones. It is read now, so a file that
+    /// cannot be read stops a run before the run changes anything.
+    /// </summary>
+    public static SceneSource FromFile(string path)
     {
-        string json;
-        try
-        {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            throw new SceneLoadException($"{path}: cannot read the scene file: {e.Message}");
-        }
-        Load(world, Path.GetFileName(path), json);
-    });
+        var name = Path.GetFileName(path);
+        var json = SceneFileLoader.ReadFile(path);
+        return new(name, world => Load(world, name, json));
+    }
 
     /// <summary>Builds a scene file's objects into the world; a broken file throws one <see cref="SceneLoadException"/>.</summary>
     public static void Load(World world, string fileName, string json)

@@ -69,6 +69,30 @@ public sealed class AudioMixer
         ApplyMaster(block);
     }
 
+    /// <summary>Moves every sound on by <paramref name="samples"/> as if they had been mixed and nobody listened.</summary>
+    public void Skip(long samples)
+    {
+        if (samples <= 0) return;
+        for (var i = _loops.Count - 1; i >= 0; i--)
+        {
+            var loop = _loops[i];
+            if (!loop.IsPlaying)
+            {
+                _loops.RemoveAt(i);
+                continue;
+            }
+            loop.Position = (loop.Position + loop.Pitch * (double)samples) % loop.Clip.Length;
+            loop.MixedVolume = Math.Max(0f, loop.Volume);
+        }
+        for (var i = _oneShotCount - 1; i >= 0; i--)
+        {
+            ref var shot = ref _oneShots[i];
+            shot.Position += shot.Pitch * (double)samples;
+            if (shot.Position >= shot.Clip.Length) RemoveOneShot(i);
+        }
+        _mixedMaster = MasterVolume;
+    }
+
     private void RemoveOneShot(int index)
     {
         Array.Copy(_oneShots, index + 1, _oneShots, index, _oneShotCount - index - 1);

@@ -5,8 +5,9 @@ namespace Squeaky.Platform.Audio;
 /// <summary>
 /// The world's sound: play one-shots, start loops, set the master volume. After every frame it mixes exactly as
 /// many samples as the game clock advanced and hands them to its outputs (the window's audio device, a WAV file),
-/// so the same seed and script give the same sound to the sample. With no output the mix still runs, so sounds
-/// end on time whoever listens. Reach it through <c>World.Service&lt;AudioSystem&gt;()</c>.
+/// so the same seed and script give the same sound to the sample. With no output the sounds are only moved on,
+/// so they end on time whoever listens and a long frame costs nothing. Reach it through
+/// <c>World.Service&lt;AudioSystem&gt;()</c>.
 /// </summary>
 public sealed class AudioSystem : IWorldService, IFrameSystem
 {
@@ -61,6 +62,12 @@ public sealed class AudioSystem : IWorldService, IFrameSystem
     {
         _clockSeconds += Math.Min(deltaTime, LongestFrameSeconds);
         var due = (long)Math.Round(_clockSeconds * AudioClip.SampleRate) - SamplesMixed;
+        if (_outputs.Count == 0)
+        {
+            Mixer.Skip(due);
+            SamplesMixed += Math.Max(0, due);
+            return;
+        }
         while (due > 0)
         {
             var length = (int)Math.Min(due, BlockLength);

@@ -4,12 +4,19 @@ namespace Squeaky.Platform.Audio;
 
 /// <summary>
 /// Writes the mix to a WAV file: PCM, mono, 44.1 kHz, 16-bit. The header's sizes are written again when the
-/// file is closed, so a finished file always states its true length.
+/// file is closed, so a finished file always states its true length. The format's 32-bit sizes hold about 13.5
+/// hours; sound beyond that is not written.
 /// </summary>
 public sealed class WavFileOutput : IAudioOutput, IDisposable
 {
     private const int HeaderLength = 44;
     private const int BytesPerSample = 2;
+
+    /// <summary>The most samples the format's 32-bit sizes can state.</summary>
+    public const long MaxSamples = (uint.MaxValue - HeaderLength) / BytesPerSample;
+
+    /// <summary>How many seconds of sound a file can hold.</summary>
+    public static double MaxSeconds => MaxSamples / (double)AudioClip.SampleRate;
 
     private readonly Stream _stream;
     private readonly byte[] _bytes = new byte[4096 * BytesPerSample];
@@ -28,6 +35,7 @@ public sealed class WavFileOutput : IAudioOutput, IDisposable
 
     public void Write(ReadOnlySpan<float> samples)
     {
+        if (samples.Length > MaxSamples - _samples) samples = samples[..(int)(MaxSamples - _samples)];
         while (samples.Length > 0)
         {
             var count = Math.Min(samples.Length, _bytes.Length / BytesPerSample);
@@ -49,7 +57,7 @@ public sealed class WavFileOutput : IAudioOutput, IDisposable
     private void WriteHeader()
     {
         Span<byte> header = stackalloc byte[HeaderLength];
-        var dataLength = (uint)Math.Min(_samples * BytesPerSample, uint.MaxValue - HeaderLength);
+        var dataLength = (uint)(_samples * BytesPerSample);
         "RIFF"u8.CopyTo(header);
         BinaryPrimitives.WriteUInt32LittleEndian(header[4..], dataLength + HeaderLength - 8);
         "WAVE"u8.CopyTo(header[8..]);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Squeaky.Platform.Files;
 using System.Text.Json;
 
 namespace Squeaky.Platform.Hosting;
@@ -37,42 +38,16 @@ public static class InputScript
     /// <summary>Reads and parses a script file; anything unreadable or too large is one <see cref="InputScriptException"/>.</summary>
     public static IReadOnlyList<ScriptStep> ReadFile(string path)
     {
-        var name = Path.GetFileName(path);
-        if (Directory.Exists(path)) throw new InputScriptException($"the input script '{path}' is a folder, not a file");
-        byte[] bytes;
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-            bytes = ReadAtMost(stream, MaxFileBytes, path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new InputScriptException($"cannot read the input script '{path}': {e.Message}");
-        }
         string json;
         try
         {
-            json = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(bytes);
+            json = BoundedFile.ReadUtf8(path, MaxFileBytes);
         }
-        catch (System.Text.DecoderFallbackException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            throw new InputScriptException($"{name}: not UTF-8 text");
+            throw new InputScriptException($"cannot read the input script '{path}': {e.Message}");
         }
-        return Parse(json, name);
-    }
-
-    private static byte[] ReadAtMost(Stream stream, int limit, string path)
-    {
-        var buffer = new MemoryStream();
-        var chunk = new byte[64 * 1024];
-        int read;
-        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
-        {
-            if (buffer.Length + read > limit)
-                throw new InputScriptException($"the input script '{path}' is larger than {limit / (1024 * 1024)} MB");
-            buffer.Write(chunk, 0, read);
-        }
-        return buffer.ToArray();
+        return Parse(json, Path.GetFileName(path));
     }
 
     public static IReadOnlyList<ScriptStep> Parse(string json, string fileName)

@@ -6,7 +6,7 @@ namespace Squeaky.Platform.Painting;
 /// The share of a model's surface whose dirt is above a threshold, weighted by the area each texel covers.
 /// Kept exact on every stroke and clear, so reading it is instant and always fresh.
 /// </summary>
-public sealed class ChannelCounter : Component
+public sealed class ChannelCounter : Component, ISceneFieldCheck
 {
     /// <summary>Alpha above this counts as dirty.</summary>
     public float threshold = 0.5f;
@@ -21,6 +21,9 @@ public sealed class ChannelCounter : Component
         _coverage ??= new AlphaCoverage(
             (GetComponent<PaintableModel>() ?? throw new InvalidOperationException($"{this} needs a PaintableModel on the same object.")).Mask,
             threshold);
+
+    public (string Field, string Problem)? FindBadField() =>
+        GetComponent<PaintableModel>() is null ? ("", "a channel counter needs a PaintableModel on the same object") : null;
 
     /// <summary>The same share for each named part of the model's mesh; null when the mesh names no parts.</summary>
     public PartCoverage? Parts

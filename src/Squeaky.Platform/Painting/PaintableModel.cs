@@ -10,7 +10,7 @@ namespace Squeaky.Platform.Painting;
 /// 0 clean). Particles hitting its collider paint the mask through <see cref="HitParticlesPainter"/>; the
 /// desktop draws it with the grime shader, which reads the mask as "_MaskTex".
 /// </summary>
-public sealed class PaintableModel : Component
+public sealed class PaintableModel : Component, ISceneFieldCheck, IPreparedAhead
 {
     public const string MaskProperty = "_MaskTex";
     public const string GrimeTextureProperty = "_GrimeTex";
@@ -73,6 +73,16 @@ public sealed class PaintableModel : Component
     /// <summary>Sets every texel to the colour: (1,1,1,1) paints all dirt back, (0,0,0,0) cleans at once.</summary>
     public void ClearAll(Color color) => Mask.ClearAll(color);
 
+    public (string Field, string Problem)? FindBadField()
+    {
+        if (maskWidth is < 1 or > SurfaceTexelMap.MaxSize) return (nameof(maskWidth), SizeProblem(maskWidth));
+        if (maskHeight is < 1 or > SurfaceTexelMap.MaxSize) return (nameof(maskHeight), SizeProblem(maskHeight));
+        if (GetComponent<MeshFilter>()?.mesh is null) return ("", "a paintable model needs a MeshFilter with a mesh on the same object");
+        return null;
+
+        static string SizeProblem(int size) => $"{size} texels is not a mask size (1 to {SurfaceTexelMap.MaxSize})";
+    }
+
     protected internal override void Awake()
     {
         // Each model gets its own copy of the material so its mask does not show on its siblings.
@@ -85,6 +95,16 @@ public sealed class PaintableModel : Component
             renderer.material = material;
         }
     }
+
+    /// <summary>Builds the texel map of the template's mesh on a worker thread, for the copies' masks.</summary>
+    Task? IPreparedAhead.PrepareAhead() =>
+        GetComponent<MeshFilter>()?.mesh is { } mesh && MaskSizeIsValid
+            ? SurfaceTexelMapCache.Shared.Prepare(mesh, maskWidth, maskHeight)
+            : null;
+
+    // Anything else is refused when a copy makes its mask, with the reason.
+    private bool MaskSizeIsValid =>
+        maskWidth is >= 1 and <= SurfaceTexelMap.MaxSize && maskHeight is >= 1 and <= SurfaceTexelMap.MaxSize;
 
     protected internal override void OnCopiedFromTemplate()
     {

@@ -31,6 +31,9 @@ public sealed class MainModule
     /// <summary>Share of the physics world's gravity the particles fall with.</summary>
     public float gravityModifier;
 
+    /// <summary>Most particles one emitter may be set to hold; each costs its state and its collision scratch.</summary>
+    public const int MaxParticlesLimit = 100_000;
+
     public SimulationSpace simulationSpace = SimulationSpace.Local;
     public int maxParticles = 1000;
 

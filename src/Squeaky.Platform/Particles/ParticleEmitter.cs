@@ -9,7 +9,7 @@ namespace Squeaky.Platform.Particles;
 /// Emits, moves, bounces and ages particles; <see cref="ParticleSimulation"/> steps it once per frame after the
 /// frame hooks. Its children are the emitters on objects below it. Particle positions are in world space.
 /// </summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Component, ISceneFieldCheck
 {
     /// <summary>A particle resting on a surface stays at least this far off it, so its next segment starts outside.</summary>
     private const float MinContactOffset = 1e-4f;
@@ -71,6 +71,11 @@ public sealed class ParticleEmitter : Component
 
     /// <summary>Removes every live particle; emitting goes on if it was on.</summary>
     public void Clear(bool withChildren = true) => Run(Command.Clear, withChildren);
+
+    public (string Field, string Problem)? FindBadField() =>
+        main.maxParticles is < 0 or > MainModule.MaxParticlesLimit
+            ? ("main.maxParticles", $"{main.maxParticles} is not a particle maximum (0 to {MainModule.MaxParticlesLimit})")
+            : null;
 
     protected internal override void OnCopiedFromTemplate()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering;
+using Squeaky.Platform.Scene;
 
 namespace Squeaky.Platform.Physics;
 
@@ -9,9 +10,10 @@ namespace Squeaky.Platform.Physics;
 /// A triangle mesh that rays hit, through a bounding-volume hierarchy built once per mesh and shared by every
 /// collider of that mesh. Hits carry the triangle, its barycentric coordinate and the texture coordinate.
 /// </summary>
-public sealed class MeshCollider : Collider
+public sealed class MeshCollider : Collider, IPreparedAhead
 {
     private static readonly ConditionalWeakTable<Mesh, BuiltBvh> Cache = new();
+    private static readonly object CacheGate = new();
 
     public Mesh? mesh;
 
@@ -25,7 +27,35 @@ public sealed class MeshCollider : Collider
         set => mesh = value;
     }
 
-    private sealed record BuiltBvh(int Version, TriangleBvh Bvh);
+    // Built at most once per mesh version; a worker preparing it and a collider asking for it share one build.
+    private sealed class BuiltBvh(Mesh mesh)
+    {
+        public readonly int Version = mesh.Version;
+        public readonly Lazy<TriangleBvh> Bvh = new(() => TriangleBvh.Build(mesh.Positions, mesh.Indices));
+    }
+
+    /// <summary>Builds the hierarchy of a mesh on a worker thread, so the collider that next uses it finds it ready.</summary>
+    internal static Task PrepareAhead(Mesh mesh)
+    {
+        var built = Entry(mesh);
+        return built.Bvh.IsValueCreated ? Task.CompletedTask : Task.Run(() => built.Bvh.Value);
+    }
+
+    Task? IPreparedAhead.PrepareAhead() =>
+        (mesh ?? GetComponent<MeshFilter>()?.mesh) is { } source ? PrepareAhead(source) : null;
+
+    private static BuiltBvh Entry(Mesh mesh)
+    {
+        lock (CacheGate)
+        {
+            if (!Cache.TryGetValue(mesh, out var built) || built.Version != mesh.Version)
+            {
+                built = new BuiltBvh(mesh);
+                Cache.AddOrUpdate(mesh, built);
+            }
+            return built;
+        }
+    }
 
     protected internal override void OnEnable()
     {
@@ -38,17 +68,10 @@ public sealed class MeshCollider : Collider
     {
         if (mesh is null) return null;
         if (_bvh is not null && ReferenceEquals(_bvhMesh, mesh) && _bvhVersion == mesh.Version) return _bvh;
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(mesh, out var built) || built.Version != mesh.Version)
-            {
-                built = new BuiltBvh(mesh.Version, TriangleBvh.Build(mesh.Positions, mesh.Indices));
-                Cache.AddOrUpdate(mesh, built);
-            }
-            _bvh = built.Bvh;
-            _bvhMesh = mesh;
-            _bvhVersion = built.Version;
-        }
+        var built = Entry(mesh);
+        _bvh = built.Bvh.Value;
+        _bvhMesh = mesh;
+        _bvhVersion = built.Version;
         return _bvh;
     }
 

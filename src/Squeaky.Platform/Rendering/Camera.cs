@@ -1,6 +1,5 @@
 using System.Numerics;
 using Squeaky.Platform.Core;
-using Squeaky.Platform.Physics;
 using Squeaky.Platform.Scene;
 
 namespace Squeaky.Platform.Rendering;

@@ -17,6 +17,10 @@ public sealed class Material
 
     /// <summary>Lit, with the colour of a painted mask ("_MaskTexture") laid over it by the mask's alpha.</summary>
     public const string PaintedShader = "painted";
+
+    /// <summary>The shaders a material can name; the window has a program for each.</summary>
+    public static IReadOnlyList<string> Shaders { get; } = [LitShader, UnlitShader, GrimeShader, PaintedShader];
+
     public const string MainColor = "_Color";
     public const string MainTexture = "_MainTex";
     /// <summary>1 draws a grime material's dirt in the high-contrast striped look, 0 in its own colour.</summary>

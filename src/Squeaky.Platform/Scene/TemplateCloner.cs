@@ -32,8 +32,30 @@ internal static class TemplateCloner
         return copy;
     }
 
+    // The hierarchy is listed before anything is made: copying an object under itself (or under one of its
+    // descendants) would otherwise meet its own copies while walking the children and never end.
     private static SceneObject CopyHierarchy(World world, SceneObject source, Transform? parent,
         Dictionary<object, object> map)
+    {
+        var originals = new List<(SceneObject Source, int Parent)>();
+        List(source, -1, originals);
+        var copies = new SceneObject[originals.Count];
+        for (var i = 0; i < originals.Count; i++)
+        {
+            var (original, parentIndex) = originals[i];
+            copies[i] = CopyObject(world, original, parentIndex < 0 ? parent : copies[parentIndex].Transform, map);
+        }
+        return copies[0];
+    }
+
+    private static void List(SceneObject source, int parent, List<(SceneObject, int)> originals)
+    {
+        var index = originals.Count;
+        originals.Add((source, parent));
+        foreach (var child in source.Transform.Children) List(child.SceneObject, index, originals);
+    }
+
+    private static SceneObject CopyObject(World world, SceneObject source, Transform? parent, Dictionary<object, object> map)
     {
         var copy = world.CreateObject(source.Name, parent);
         copy.Layer = source.Layer;
@@ -50,7 +72,6 @@ internal static class TemplateCloner
             clone.Created = clone.Started = clone.EnabledCalled = clone.Destroyed = false;
             map[component] = clone;
         }
-        foreach (var child in source.Transform.Children) CopyHierarchy(world, child.SceneObject, copy.Transform, map);
         return copy;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime;
 using Squeaky.Platform.Analytics;
 using Squeaky.Platform.Input;
 using Squeaky.Platform.Logging;
@@ -20,6 +21,9 @@ public sealed class World
 
     private readonly List<SceneObject> _roots = [];
     private readonly List<SceneObject> _templates = [];
+    private readonly Dictionary<SceneObject, List<Task>> _prepared = [];
+    private readonly List<Task> _loadPreparations = [];
+    private bool _loading;
     private readonly List<SceneObject> _pendingDestroy = [];
     private readonly List<Component> _hookScratch = [];
     private Component[] _hookSnapshot = new Component[64];
@@ -130,6 +134,29 @@ public sealed class World
         return TemplateCloner.Clone(this, template, parent);
     }
 
+    /// <summary>
+    /// Starts building on worker threads what copies of the template will need, so that instantiating it later
+    /// costs the frame only the copy. Asked while a scene loads, the load waits for it, so the first frame finds
+    /// it ready; asked during a frame, the frame goes on at once. What is built is held until the scene unloads,
+    /// so every later copy finds it, and is the same as what instantiating without it would build.
+    /// </summary>
+    public void PrepareAhead(SceneObject template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.IsTemplate || _prepared.ContainsKey(template)) return;
+        var work = new List<Task>();
+        CollectPreparations(template, work);
+        _prepared[template] = work;
+        if (_loading) _loadPreparations.AddRange(work);
+    }
+
+    private static void CollectPreparations(SceneObject obj, List<Task> work)
+    {
+        foreach (var component in obj.Components)
+            if (component is IPreparedAhead preparable && preparable.PrepareAhead() is { } task) work.Add(task);
+        foreach (var child in obj.Transform.Children) CollectPreparations(child.SceneObject, work);
+    }
+
     /// <summary>Destroys the object and its descendants at the end of the frame.</summary>
     public void Destroy(SceneObject obj)
     {
@@ -151,8 +178,34 @@ public sealed class World
         using var current = MakeCurrent();
         UnloadScene();
         LoadedSceneIndex = index;
-        using var batch = BeginCreation();
-        Scenes[index].Build(this);
+        _loading = true;
+        try
+        {
+            using (BeginCreation()) Scenes[index].Build(this);
+        }
+        finally
+        {
+            _loading = false;
+        }
+        foreach (var work in _loadPreparations)
+        {
+            try
+            {
+                work.Wait();
+            }
+            // Not reported here: instantiating the template builds it again and says why.
+            catch (AggregateException)
+            {
+            }
+        }
+        if (_loadPreparations.Count > 0)
+        {
+            _loadPreparations.Clear();
+            // Building leaves tens of megabytes of large scratch arrays behind; a game that allocates almost
+            // nothing while it plays would carry them for a long time. Loading is the moment to collect them.
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect();
+        }
     }
 
     /// <summary>
@@ -464,6 +517,7 @@ public sealed class World
         foreach (var root in _roots.ToArray())
             if (!root.SurvivesLoads) DestroyNow(root);
         _templates.Clear();
+        _prepared.Clear();
     }
 
     /// <summary>Destroys everything, survivors included, running every disable and destroy hook.</summary>
@@ -473,6 +527,6 @@ public sealed class World
         FlushDestroyed();
         foreach (var root in _roots.ToArray()) DestroyNow(root);
         _templates.Clear();
+        _prepared.Clear();
     }
-
 }

@@ -47,7 +47,7 @@ public sealed class Tweener : IWorldService, IFrameSystem
         {
             Group = group,
             From = group.alpha,
-            Target = Math.Clamp(target, 0f, 1f),
+            Target = float.IsNaN(target) ? group.alpha : Math.Clamp(target, 0f, 1f),
             Duration = float.IsFinite(duration) ? Math.Max(0f, duration) : 0f,
             OnComplete = onComplete,
             Fresh = _stepping,

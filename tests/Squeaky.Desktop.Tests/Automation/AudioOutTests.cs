@@ -89,14 +89,17 @@ public sealed partial class AudioOutTests : IDisposable
         Assert.Equal(File.ReadAllBytes(first), File.ReadAllBytes(second));
     }
 
-    [Fact]
-    public void An_audio_file_that_cannot_be_made_is_one_clear_error()
+    [Theory]
+    [InlineData("missing/run.wav", "3", "0.1", @"^squeaky: --audio-out cannot write '.*run\.wav': .+$")]
+    [InlineData("long.wav", "2", "30000", @"^squeaky: --audio-out holds at most 48696 s of sound; this run is 60000 s of game time$")]
+    public void An_audio_file_that_cannot_be_made_is_one_clear_error(string file, string frames, string dt, string message)
     {
-        var run = GameProcess.Run(["--headless", "--frames", "3", "--data-dir", Path.Combine(_folder, "data"),
-            "--audio-out", Path.Combine(_folder, "missing", "run.wav")]);
+        var run = GameProcess.Run(["--headless", "--frames", frames, "--dt", dt, "--data-dir", Path.Combine(_folder, "data"),
+            "--audio-out", Path.Combine(_folder, file)]);
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Matches(@"^squeaky: --audio-out cannot write '.*run\.wav': .+$", run.StandardError.Trim());
+        Assert.Matches(message, run.StandardError.Trim());
         Assert.Single(run.StandardError.Trim().Split('\n'));
+        Assert.False(File.Exists(Path.Combine(_folder, file)));
     }
 }

@@ -20,6 +20,7 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(Path.Combine(_folder, "data", "prefs.json"), Progress);
         File.WriteAllText(Path.Combine(_folder, "a-file"), "not a folder");
         File.WriteAllText(Path.Combine(_folder, "script.json"), "[]");
+        File.WriteAllBytes(Path.Combine(_folder, "latin1.json"), [(byte)'{', 0xE9, (byte)'}']);
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
@@ -70,11 +71,21 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --frames 3 --input {empty}", "--input needs a path, not an empty one")]
     [InlineData("--headless --frames 3 --input {dir}", "--input '{dir}' is a folder; name a file")]
     [InlineData("--headless --frames 3 --input {dir}/missing.json", "--input '{dir}/missing.json' does not exist")]
-    [InlineData("--headless --frames 3 --input /dev/zero", "the input script '/dev/zero' is larger than 16 MB")]
+    [InlineData("--headless --frames 3 --input /dev/zero", "cannot read the input script '/dev/zero': it is larger than 16 MB")]
     // --data-dir: a folder, or one that can be made.
     [InlineData("--headless --frames 3 --data-dir {empty}", "--data-dir needs a path, not an empty one")]
     [InlineData("--headless --frames 3 --data-dir {file}", "--data-dir '{file}' is a file, not a folder")]
     [InlineData("--headless --frames 3 --data-dir {file}/deeper", "'{file}' is a file, not a folder")]
+    // The other files a run writes or reads: the same rules.
+    [InlineData("--headless --frames 3 --report {dir}", "--report '{dir}' is a folder; name a file")]
+    [InlineData("--headless --frames 3 --report {empty}", "--report needs a path, not an empty one")]
+    [InlineData("--headless --frames 3 --audio-out {dir}/missing/a.wav", "--audio-out '{dir}/missing/a.wav': the folder '{dir}/missing' does not exist")]
+    [InlineData("--frames 3 --frame-times {file}/times.txt", "--frame-times '{file}/times.txt': the folder '{file}' does not exist")]
+    [InlineData("--headless --frames 3 --scene {dir}/missing.json", "--scene '{dir}/missing.json' does not exist")]
+    [InlineData("--headless --frames 3 --scene {dir}", "--scene '{dir}' is a folder; name a file")]
+    [InlineData("--headless --frames 3 --scene /dev/zero", "/dev/zero: cannot read the scene file: it is larger than 64 MB")]
+    [InlineData("--headless --frames 3 --scene {dir}/latin1.json", "cannot read the scene file: it is not UTF-8 text")]
+    [InlineData("--headless --frames 3 --scene garden", "--scene 'garden' is neither")]
     // Flags that do not go together, or are not flags.
     [InlineData("--headless", "--headless needs --frames")]
     [InlineData("--headless --frames 3 --autoplay --input {dir}/script.json", "--autoplay and --input both drive the pointer")]
@@ -110,15 +121,19 @@ public sealed class CommandLineTests : IDisposable
         Assert.StartsWith("autoplay: ", run.StandardOutput.Trim().Split('\n')[^1]);
     }
 
-    [Fact]
-    public void A_trace_that_cannot_be_written_stops_the_run_with_one_line_and_the_progress_is_kept()
+    [Theory]
+    [InlineData("--trace", "squeaky: cannot write the trace '/dev/full': ")]
+    [InlineData("--audio-out", "squeaky: --audio-out '/dev/full': cannot write it: ")]
+    [InlineData("--report", "squeaky: cannot write the balancing report '/dev/full': ")]
+    public void An_output_on_a_full_disk_stops_the_run_with_one_line_and_the_progress_is_kept(string flag, string line)
     {
         var data = Path.Combine(_folder, "data");
 
-        var run = GameProcess.Run(["--headless", "--frames", "30", "--trace", "/dev/full", "--data-dir", data], timeoutSeconds: 60);
+        var run = GameProcess.Run(["--headless", "--frames", "30", flag, "/dev/full", "--data-dir", data], timeoutSeconds: 60);
 
         Assert.Equal(2, run.ExitCode);
-        Assert.StartsWith("squeaky: cannot write the trace '/dev/full': ", run.StandardError.Trim().Split('\n')[^1]);
+        Assert.StartsWith(line, run.StandardError.Trim().Split('\n')[^1]);
+        Assert.DoesNotContain("   at ", run.StandardError);
         Assert.Equal([("LevelIndex", 2), ("Money", 75)], AutomationInterfaceTests.StoredPrefs(data));
     }
 

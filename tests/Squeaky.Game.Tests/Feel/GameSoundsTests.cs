@@ -1,8 +1,10 @@
 using System.Numerics;
 using Squeaky.Game.Feel;
 using Squeaky.Game.Settings;
+using Squeaky.Game.Tests.Cleaning;
 using Squeaky.Game.Tests.Support;
 using Squeaky.Platform.Audio;
+using Squeaky.Platform.Painting;
 using Squeaky.Platform.Scene;
 using Squeaky.Platform.UI;
 
@@ -110,6 +112,23 @@ public sealed class GameSoundsTests
     }
 
     [Fact]
+    public void Every_part_that_comes_clean_dings_once()
+    {
+        using var game = new Session();
+        game.Start();
+        game.Test.RunFrames(2);
+        var tracker = Assert.Single(game.Test.World.FindAll<PartCleanTracker>());
+        var model = LevelManager.Instance!.PlayerController!.Paintable!;
+
+        // One stroke big enough to wash the whole model, as the spray's own strokes are queued.
+        game.Test.World.Service<StrokeStep>().Queue(() => SphereStroke.Paint(model.Mask, System.Numerics.Vector3.Zero, 100f, 1f, 1f));
+        game.Test.RunFrames(3);
+
+        Assert.True(tracker.PartCount > 1, $"{tracker.PartCount} parts");
+        Assert.Equal(tracker.PartCount, game.OneShots.Count(n => n == "part-ding"));
+    }
+
+    [Fact]
     public void Payments_clink_at_most_once_per_interval_and_only_during_an_attempt()
     {
         using var game = new Session();
@@ -150,7 +169,7 @@ public sealed class GameSoundsTests
     }
 
     [Fact]
-    public void Every_button_that_fires_clicks_and_one_that_is_not_interactable_stays_quiet()
+    public void Every_button_that_fires_clicks_and_one_that_cannot_fire_stays_quiet()
     {
         using var game = new Session();
         var canvas = game.Test.Object("Canvas");
@@ -168,13 +187,13 @@ public sealed class GameSoundsTests
         var button = AddButton("Page", 150);
         var greyed = AddButton("Greyed", 390);
         greyed.Interactable = false;
-        game.Test.Object("Clicks").AddComponent<ButtonClicks>();
         game.Test.RunFrames(1);
 
         Assert.True(button.Click());
         Assert.False(greyed.Click());
         button.SceneObject.SetActive(false);
         Assert.False(button.Click());
+        game.Test.RunFrames(1);
 
         Assert.Equal(["button-click"], game.OneShots);
     }

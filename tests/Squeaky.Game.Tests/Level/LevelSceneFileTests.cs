@@ -1,4 +1,6 @@
+using System.Numerics;
 using Squeaky.Game.Tests.Support;
+using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene.Loading;
 
 namespace Squeaky.Game.Tests.Level;
@@ -8,8 +10,8 @@ public sealed class LevelSceneFileTests
     private const string Scene = """
     {
       "templates": [
-        { "name": "Duck", "components": [ { "component": "PaintableModel" } ] },
-        { "name": "Boat", "position": [0, 1, 0], "components": [ { "component": "PaintableModel" } ] }
+        { "name": "Duck", "components": [ { "component": "MeshFilter", "mesh": "procedural:Cube" }, { "component": "PaintableModel" } ] },
+        { "name": "Boat", "position": [0, 1, 0], "components": [ { "component": "MeshFilter", "mesh": "procedural:Cube" }, { "component": "PaintableModel" } ] }
       ],
       "objects": [
         { "name": "Game", "components": [ { "component": "GameManager" } ] },
@@ -30,7 +32,9 @@ public sealed class LevelSceneFileTests
     {
         using var testWorld = new TestWorld();
         testWorld.Prefs.SetInt("LevelIndex", 3);
-        var loader = new SceneFileLoader(new ComponentTypes(typeof(LevelManager).Assembly), new AssetLibrary());
+        var assets = new AssetLibrary();
+        assets.RegisterMesh("Cube", () => MeshBuilder.Box(Vector3.One));
+        var loader = new SceneFileLoader(new ComponentTypes(typeof(LevelManager).Assembly), assets);
         testWorld.Build(w =>
         {
             loader.Load(w, "level.scene.json", Scene);

@@ -199,4 +199,20 @@ public sealed class PaintManagerTests
         Assert.Same(scene.Manager, Singleton<PaintManager>.Instance);
         Assert.True(scene.Manager.SceneObject.SurvivesLoads);
     }
+
+    [Fact]
+    public void APainterWithoutItsShadersSaysSoOnceAndPaintsNothing()
+    {
+        using var scene = new PainterScene();
+        var bare = scene.Test.Build(w => w.CreateObject("Bare").AddComponent<PaintManager>());
+        // The scene's own painter registered first; call the bare one directly.
+        scene.Paintable.Initialize();
+
+        bare.InitTextures(scene.Paintable);
+        bare.Paint(scene.Paintable, Vector3.Zero);
+        bare.Clean(scene.Paintable);
+
+        Assert.Empty(scene.Device.Commands);
+        Assert.Equal(["Bare: PaintManager needs texturePaintShader and extendIslandsShader; nothing is painted."], scene.Test.Errors);
+    }
 }

@@ -90,4 +90,27 @@ public sealed class AudioMixerTests
         Assert.Equal(AudioMixer.MaxOneShots, mixer.PlayingOneShots);
         Assert.Equal(0.01f * AudioMixer.MaxOneShots, Mix(mixer, 1)[0], 5);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(250)]
+    public void Skipping_samples_leaves_every_sound_where_mixing_them_would_have(int skipped)
+    {
+        AudioMixer Build()
+        {
+            var mixer = new AudioMixer();
+            mixer.PlayOneShot(Ramp(300), pitch: 1.5f);
+            mixer.StartLoop(new AudioClip("steps", [0.1f, 0.2f, 0.3f, 0.4f, 0.5f]), volume: 0.5f, pitch: 0.75f);
+            return mixer;
+        }
+        var mixed = Build();
+        var skipping = Build();
+
+        Mix(mixed, skipped);
+        skipping.Skip(skipped);
+
+        Assert.Equal(Mix(mixed, 200), Mix(skipping, 200));
+        Assert.Equal(mixed.PlayingOneShots, skipping.PlayingOneShots);
+    }
 }

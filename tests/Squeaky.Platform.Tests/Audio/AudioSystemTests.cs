@@ -47,4 +47,19 @@ public sealed class AudioSystemTests
         Assert.All(samples[882..1882], s => Assert.Equal(0.3f, s, 5));
         Assert.All(samples[1882..], s => Assert.Equal(0f, s));
     }
+
+    [Fact]
+    public void With_nobody_listening_even_an_enormous_frame_only_moves_the_sounds_on()
+    {
+        using var host = new HeadlessHost(deltaTime: 600_000f);
+        var audio = host.World.Service<AudioSystem>();
+        audio.PlayOneShot(new AudioClip("tone", Enumerable.Repeat(0.3f, 1000).ToArray()));
+        var loop = audio.StartLoop(new AudioClip("hum", [0.1f, -0.1f]));
+
+        host.RunFrames(1);
+
+        Assert.Equal(600_000L * AudioClip.SampleRate, audio.SamplesMixed);
+        Assert.Equal(0, audio.Mixer.PlayingOneShots);
+        Assert.True(loop.IsPlaying);
+    }
 }

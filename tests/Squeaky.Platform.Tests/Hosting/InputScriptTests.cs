@@ -63,10 +63,10 @@ public sealed class InputScriptTests
             File.WriteAllBytes(notUtf8, [(byte)'[', 0xE9, (byte)']']);
             var cases = new (string Path, string Message)[]
             {
-                (folder, $"the input script '{folder}' is a folder, not a file"),
-                (Path.Combine(folder, "missing.json"), $"cannot read the input script '{Path.Combine(folder, "missing.json")}'"),
-                ("/dev/zero", $"the input script '/dev/zero' is larger than {InputScript.MaxFileBytes / (1024 * 1024)} MB"),
-                (notUtf8, "latin1.json: not UTF-8 text"),
+                (folder, $"cannot read the input script '{folder}': it is a folder, not a file"),
+                (Path.Combine(folder, "missing.json"), $"cannot read the input script '{Path.Combine(folder, "missing.json")}': "),
+                ("/dev/zero", $"cannot read the input script '/dev/zero': it is larger than {InputScript.MaxFileBytes / (1024 * 1024)} MB"),
+                (notUtf8, $"cannot read the input script '{notUtf8}': it is not UTF-8 text"),
             };
             foreach (var (path, message) in cases)
                 Assert.StartsWith(message, Assert.Throws<InputScriptException>(() => InputScript.ReadFile(path)).Message);

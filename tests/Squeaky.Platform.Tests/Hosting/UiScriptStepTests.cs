@@ -59,6 +59,18 @@ public sealed class UiScriptStepTests
     }
 
     [Fact]
+    public void A_click_during_a_held_drag_lets_go_first_and_still_fires()
+    {
+        var (scene, clicks) = NewMenus();
+        using var _ = scene;
+        Attach(scene, """[{"frame":1,"pointer":"down","x":0.9,"y":0.9},{"frame":3,"click":"Menus/Home/Start"}]""");
+        scene.Frames(8);
+
+        Assert.Equal(["Start"], clicks);
+        Assert.False(scene.World.Input.PrimaryHeld);
+    }
+
+    [Fact]
     public void A_click_on_a_path_that_names_no_object_stops_the_run_naming_the_step()
     {
         var (scene, _) = NewMenus();

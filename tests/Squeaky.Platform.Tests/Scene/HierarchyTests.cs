@@ -93,6 +93,28 @@ public sealed class HierarchyTests
         Assert.DoesNotContain(template, world.Roots);
     }
 
+    [Theory]
+    [InlineData("Box")]
+    [InlineData("Box/Lid")]
+    [InlineData("Box/Lid/Knob")]
+    public void Instantiating_an_object_under_itself_copies_it_as_it_was(string parentPath)
+    {
+        var world = new World();
+        var box = world.CreateObject("Box");
+        var lid = world.CreateObject("Lid", box.Transform);
+        world.CreateObject("Knob", lid.Transform);
+        var knob = Mark(lid.Transform.GetChild(0).SceneObject, "knob");
+        knob.target = box;
+
+        var copy = world.Instantiate(box, world.FindByPath(parentPath)!.Transform);
+
+        Assert.Equal(["Lid"], copy.Transform.Children.Select(c => c.SceneObject.Name));
+        var copiedKnob = copy.Transform.GetChild(0).GetChild(0);
+        Assert.Equal(0, copiedKnob.ChildCount);
+        Assert.Same(copy, copiedKnob.SceneObject.GetComponent<Marker>()!.target);
+        Assert.Equal($"{parentPath}/Box", copy.Path);
+    }
+
     [Fact]
     public void Instantiated_components_wake_at_once_but_templates_never_run_hooks()
     {

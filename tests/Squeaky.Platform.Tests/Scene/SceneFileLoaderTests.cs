@@ -131,6 +131,28 @@ public sealed class SceneFileLoaderTests
     [InlineData("""{ "things": [] }""", "test.scene.json: (file): things: unknown top-level key")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "Gadget", "material": "Blue" } ] } ] }""", "test.scene.json: A: Gadget.material: no material named 'Blue' in \"materials\"")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "Gadget", "knobs": { "width": 1 } } ] } ] }""", "test.scene.json: A: Gadget.knobs: Knobs has no designer-set field 'width'")]
+    // Numbers that fit a double but not a float would load as infinity.
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "Gadget", "speed": 1e39 } ] } ] }""", "test.scene.json: A: Gadget.speed: 1e39 is too large for a float")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "Gadget", "knobs": { "depth": -4e38 } } ] } ] }""", "test.scene.json: A: Gadget.knobs.depth: -4e38 is too large for a float")]
+    [InlineData("""{ "objects": [ { "name": "A", "position": [0, 1e39, 0] } ] }""", "test.scene.json: A: position: expected only numbers in the array, each within the range of a float")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "Gadget", "curve": [[0, 1e39]] } ] } ] }""", "test.scene.json: A: Gadget.curve: curve keys hold numbers only, each within the range of a float")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "Gadget", "gradient": { "colors": [[1e39, "#ffffff"]] } } ] } ] }""", "test.scene.json: A: Gadget.gradient: each gradient key is [position, value]")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "Gadget", "gradient": { "colors": [[0, "#ffffff"]], "alphas": [[0, 1e39]] } } ] } ] }""", "test.scene.json: A: Gadget.gradient: an alpha key is [position, alpha]")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "Gadget", "tint": [1e39, 0, 0] } ] } ] }""", "test.scene.json: A: Gadget.tint: a colour array is 3 or 4 numbers")]
+    // Settings and materials the engine cannot run.
+    [InlineData("""{ "settings": { "fixedDeltaTime": 1e-30 } }""", "test.scene.json: settings: fixedDeltaTime: the physics step is 0.001 to 1 seconds")]
+    [InlineData("""{ "settings": { "fixedDeltaTime": 0 } }""", "test.scene.json: settings: fixedDeltaTime: the physics step is 0.001 to 1 seconds")]
+    [InlineData("""{ "settings": { "fixedDeltaTime": 30 } }""", "test.scene.json: settings: fixedDeltaTime: the physics step is 0.001 to 1 seconds")]
+    [InlineData("""{ "materials": { "M": { "shader": "chrome" } } }""", "test.scene.json: materials/M: shader: unknown shader 'chrome' (one of lit, unlit, grime, painted)")]
+    // Components whose values type-check but cannot work.
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "PaintableModel" } ] } ] }""", "test.scene.json: A: PaintableModel: a paintable model needs a MeshFilter with a mesh on the same object")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "MeshFilter" }, { "component": "PaintableModel" } ] } ] }""", "test.scene.json: A: PaintableModel: a paintable model needs a MeshFilter with a mesh on the same object")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "PaintableModel", "maskWidth": 0 } ] } ] }""", "test.scene.json: A: PaintableModel.maskWidth: 0 texels is not a mask size (1 to 8192)")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "PaintableModel", "maskHeight": -1 } ] } ] }""", "test.scene.json: A: PaintableModel.maskHeight: -1 texels is not a mask size (1 to 8192)")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "PaintableModel", "maskWidth": 100000 } ] } ] }""", "test.scene.json: A: PaintableModel.maskWidth: 100000 texels is not a mask size (1 to 8192)")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "ChannelCounter" } ] } ] }""", "test.scene.json: A: ChannelCounter: a channel counter needs a PaintableModel on the same object")]
+    [InlineData("""{ "templates": [ { "name": "T", "children": [ { "name": "Spray", "components": [ { "component": "ParticleEmitter", "main": { "maxParticles": 2000000000 } } ] } ] } ] }""", "test.scene.json: T/Spray: ParticleEmitter.main.maxParticles: 2000000000 is not a particle maximum (0 to 100000)")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "component": "ParticleEmitter", "main": { "maxParticles": -1 } } ] } ] }""", "test.scene.json: A: ParticleEmitter.main.maxParticles: -1 is not a particle maximum (0 to 100000)")]
     public void A_broken_scene_stops_with_one_error_naming_the_file_the_object_and_the_field(string json, string message)
     {
         var assetsFolder = Directory.CreateTempSubdirectory("squeaky-assets-").FullName;

@@ -7,5 +7,6 @@ out vec2 v_ndc;
 void main()
 {
     v_ndc = vertexPosition;
-    gl_Position = vec4(vertexPosition, 0.0, 1.0);
+    // Just inside the far plane: drawn after the opaque surfaces, it is shaded only where none of them is.
+    gl_Position = vec4(vertexPosition, 0.99999, 1.0);
 }

@@ -29,7 +29,9 @@ void main()
         fragColor = vec4(1.0);
         return;
     }
-    vec4 previous = texelFetch(_MainTex, ivec2(gl_FragCoord.xy), 0);
     float amount = clamp(brushWeight(distance(v_worldPosition, _PainterPosition.xyz)) * _Strength, 0.0, 1.0);
+    // Outside the brush the mask keeps what it has, which is what the support copy holds too.
+    if (amount <= 0.0) discard;
+    vec4 previous = texelFetch(_MainTex, ivec2(gl_FragCoord.xy), 0);
     fragColor = mix(previous, _PainterColor, amount);
 }

@@ -7,10 +7,10 @@ layout(location = 1) in vec2 vertexTexCoord;
 
 uniform mat4 u_model;
 
-out vec3 v_worldPosition;
+out vec3 v_vertexWorldPosition;
 
 void main()
 {
-    v_worldPosition = (u_model * vec4(vertexPosition, 1.0)).xyz;
+    v_vertexWorldPosition = (u_model * vec4(vertexPosition, 1.0)).xyz;
     gl_Position = vec4(vertexTexCoord * 2.0 - 1.0, 0.0, 1.0);
 }

@@ -125,7 +125,10 @@ internal sealed unsafe class GlGraphicsDevice : IGraphicsDevice, IDisposable
         }
     }
 
-    /// <summary>The GL texture behind a render texture, made (transparent black) if it has none yet.</summary>
+    /// <summary>
+    /// The GL texture behind a render texture, made (transparent black) if it has none yet; making it unbinds the
+    /// texture of the active unit, so ask before binding.
+    /// </summary>
     public uint TextureId(RenderTexture texture) => TargetOf(texture).Texture;
 
     public void Dispose()
@@ -171,6 +174,7 @@ internal sealed unsafe class GlGraphicsDevice : IGraphicsDevice, IDisposable
         var mesh = renderer.GetComponent<MeshFilter>()!.mesh!;
         var range = mesh.SubMeshes[command.SubMeshIndex];
         var program = ProgramFor(command.Material!.Shader);
+        MakeStorage(target, command.Material);
         Bind(target);
         program.Use();
         program.SetModel(renderer.Transform.LocalToWorldMatrix);
@@ -183,12 +187,25 @@ internal sealed unsafe class GlGraphicsDevice : IGraphicsDevice, IDisposable
     private void DrawBlit(ITexture source, RenderTexture destination, Material? material)
     {
         var program = ProgramFor(material?.Shader ?? PlainCopy);
+        MakeStorage(destination, material);
+        var sourceId = TextureId(source);
         Bind(destination);
         program.Use();
         if (material is not null) program.Bind(material, _textureId, 1);
-        program.BindTexture(MainTextureId, 0, TextureId(source));
+        program.BindTexture(MainTextureId, 0, sourceId);
         Rlgl.EnableVertexArray(_emptyVertexArray);
         _drawArrays(GlTriangles, 0, 3);
+    }
+
+    /// <summary>
+    /// Makes (or uploads) every texture a draw touches before anything is bound: making one binds it and its
+    /// framebuffer, which would undo bindings made before.
+    /// </summary>
+    private void MakeStorage(RenderTexture target, Material? material)
+    {
+        TargetOf(target);
+        if (material is null) return;
+        foreach (var texture in material.Textures.Values) TextureId(texture);
     }
 
     private void Bind(RenderTexture target)
@@ -227,6 +244,7 @@ internal sealed unsafe class GlGraphicsDevice : IGraphicsDevice, IDisposable
         Rlgl.ClearColor(0, 0, 0, 0);
         Rlgl.ClearScreenBuffers();
         Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
         return target;
     }
 
@@ -237,9 +255,9 @@ internal sealed unsafe class GlGraphicsDevice : IGraphicsDevice, IDisposable
         if (_programs.TryGetValue(shader, out var program)) return program;
         program = shader switch
         {
-            Shader.TexturePaint => new GpuProgram("texture_paint.vs", "texture_paint.fs"),
-            Shader.ExtendIslands => new GpuProgram("blit.vs", "extend_islands.fs"),
-            PlainCopy => new GpuProgram("blit.vs", "blit.fs"),
+            Shader.TexturePaint => new GpuProgram("texture_paint.vs", "texture_paint.gs", "texture_paint.fs"),
+            Shader.ExtendIslands => new GpuProgram("blit.vs", null, "extend_islands.fs"),
+            PlainCopy => new GpuProgram("blit.vs", null, "blit.fs"),
             _ => throw new InvalidOperationException($"The GPU device has no program for the shader '{shader}'."),
         };
         ObjectsCreated++;

@@ -14,12 +14,12 @@ internal sealed unsafe class GpuProgram : IDisposable
 {
     private const string ModelMatrix = "u_model";
 
-    private readonly ShaderProgram _program;
+    private readonly LinkedProgram _program;
     private readonly Dictionary<int, int> _locations = [];
 
-    public GpuProgram(string vertexFile, string fragmentFile)
+    public GpuProgram(string vertexFile, string? geometryFile, string fragmentFile)
     {
-        _program = new ShaderProgram(vertexFile, fragmentFile);
+        _program = new LinkedProgram(vertexFile, geometryFile, fragmentFile);
         Model = _program.Location(ModelMatrix);
     }
 

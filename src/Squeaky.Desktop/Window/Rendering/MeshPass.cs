@@ -25,6 +25,8 @@ internal sealed unsafe class MeshPass : IDisposable
     private static readonly int MaskTextureId = Material.PropertyToId("_MaskTex");
     private static readonly int GrimeTextureId = Material.PropertyToId("_GrimeTex");
     private static readonly int GrimeColorId = Material.PropertyToId("_GrimeColor");
+    private static readonly int DirtGlowId = Material.PropertyToId("_DirtGlow");
+    private static readonly int DirtGlowTimeId = Material.PropertyToId("_DirtGlowTime");
     private static readonly int HighContrastId = Material.PropertyToId(Material.HighContrastGrime);
     private static readonly int PaintedMaskId = Material.PropertyToId("_MaskTexture");
 
@@ -49,7 +51,8 @@ internal sealed unsafe class MeshPass : IDisposable
         _clearTexture = Rlgl.LoadTexture(&clear, 1, 1, PixelFormat.UncompressedR8G8B8A8, 1);
     }
 
-    public void Draw(List<MeshRenderer> renderers, in CameraView view, in SceneLight light, int frame, FrameStats stats)
+    /// <summary>Draws the opaque sub-meshes and keeps the see-through ones for <see cref="DrawSeeThrough"/>.</summary>
+    public void DrawOpaque(List<MeshRenderer> renderers, in CameraView view, in SceneLight light, int frame, FrameStats stats)
     {
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -69,20 +72,32 @@ internal sealed unsafe class MeshPass : IDisposable
                 else DrawSubMesh(renderer, gpu, subMeshes[i], material, view, light, frame, stats);
             }
         }
+        Finish();
+    }
 
+    /// <summary>Draws what <see cref="DrawOpaque"/> kept back, over everything opaque, without depth writes.</summary>
+    public void DrawSeeThrough(in CameraView view, in SceneLight light, int frame, FrameStats stats)
+    {
         if (_seeThrough.Count > 0)
         {
+            Rlgl.EnableDepthTest();
             Rlgl.DisableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullFront);
             foreach (var draw in _seeThrough) DrawSubMesh(draw.Renderer, draw.Mesh, draw.Range, draw.Material, view, light, frame, stats);
             Rlgl.EnableDepthMask();
             _seeThrough.Clear();
+            Finish();
         }
+        _meshes.ReleaseUnused(frame);
+    }
 
+    private static void Finish()
+    {
         Rlgl.DisableVertexArray();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableShader();
         Rlgl.SetCullFace(CullBack);
-        _meshes.ReleaseUnused(frame);
     }
 
     /// <summary>Sub-mesh 0 uses the main material, sub-mesh i the (i-1)th extra one, falling back to the main one.</summary>
@@ -115,6 +130,8 @@ internal sealed unsafe class MeshPass : IDisposable
         Uniforms.SetTexture(shader.MaskTexture, 1, TextureId(material.GetTexture(maskId), _clearTexture, frame));
         Uniforms.Set(shader.HighContrast, material.GetFloat(HighContrastId));
         Uniforms.SetTexture(shader.GrimeTexture, 2, TextureId(material.GetTexture(GrimeTextureId), Rlgl.GetTextureIdDefault(), frame));
+        Uniforms.Set(shader.DirtGlow, material.GetFloat(DirtGlowId));
+        Uniforms.Set(shader.DirtGlowTime, material.GetFloat(DirtGlowTimeId));
 
         mesh.Bind();
         IndexedDraw.Triangles(range.IndexStart, range.IndexCount);

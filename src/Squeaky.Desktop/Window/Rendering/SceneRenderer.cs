@@ -51,9 +51,11 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
             var view = new CameraView(camera);
             Raylib.ClearBackground(ColorBytes.From(view.Horizon));
             Rlgl.DrawRenderBatchActive();
-            _sky.Draw(view, Stats);
             var light = _scene.Light is { } sun ? new SceneLight(sun) : SceneLight.None;
-            _meshes.Draw(_scene.MeshRenderers, view, light, _frame, Stats);
+            // The sky after the opaque surfaces: the depth test leaves it only the pixels they do not cover.
+            _meshes.DrawOpaque(_scene.MeshRenderers, view, light, _frame, Stats);
+            _sky.Draw(view, Stats);
+            _meshes.DrawSeeThrough(view, light, _frame, Stats);
             _particles.Draw(_scene.Emitters, view, Stats);
             if (ShowDebugLines) DebugLinePass.Draw(world.Debug.Lines, view, Stats);
             Rlgl.DisableDepthTest();

@@ -25,7 +25,7 @@ internal sealed class ShaderProgram : IDisposable
 
     public void Dispose() => Raylib.UnloadShader(_shader);
 
-    private static string ReadSource(string fileName)
+    internal static string ReadSource(string fileName)
     {
         var path = AssetPaths.Shader(fileName);
         if (!File.Exists(path)) throw new FileNotFoundException($"The shader file {path} is missing.", path);

@@ -3,7 +3,10 @@ using Raylib_cs;
 
 namespace Squeaky.Desktop.Window;
 
-/// <summary>The background: one screen-covering triangle shaded from the horizon colour up to the camera's clear colour.</summary>
+/// <summary>
+/// The background: one screen-covering triangle shaded from the horizon colour up to the camera's clear colour.
+/// It sits at the far plane and is drawn after the opaque surfaces, so the depth test spares every pixel they cover.
+/// </summary>
 internal sealed unsafe class SkyPass : IDisposable
 {
     private readonly ShaderProgram _program = new("sky.vs", "sky.fs");
@@ -36,8 +39,9 @@ internal sealed unsafe class SkyPass : IDisposable
 
     public void Draw(in CameraView view, FrameStats stats)
     {
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         _program.Use();
         Uniforms.Set(_forward, view.Forward);
         Uniforms.Set(_right, view.Right);
@@ -50,6 +54,7 @@ internal sealed unsafe class SkyPass : IDisposable
         stats.DrawCalls++;
         Rlgl.DisableVertexArray();
         Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     public void Dispose()

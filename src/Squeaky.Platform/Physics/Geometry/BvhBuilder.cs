@@ -34,36 +34,41 @@ internal sealed class BvhBuilder
     private readonly Item[] _items;
     private readonly int[] _itemTriangle;
     // A subtree over n triangles owns a fixed range of 2n - 2 slots for its descendants, so subtrees can build in
-    // parallel without coordinating; the slots its leaves leave unused are squeezed out at the end.
+    // parallel without coordinating; the slots its leaves leave unused stay unused.
     private readonly BvhNode[] _nodes;
 
     private BvhBuilder(int triangleCount)
     {
         _items = ArrayPool<Item>.Shared.Rent(triangleCount);
-        _itemTriangle = GC.AllocateUninitializedArray<int>(triangleCount);
+        _itemTriangle = ArrayPool<int>.Shared.Rent(triangleCount);
         _nodes = ArrayPool<BvhNode>.Shared.Rent(2 * triangleCount - 1);
     }
 
     /// <summary>
-    /// Builds the tree over the first <paramref name="triangleCount"/> triangles of <paramref name="indices"/>.
-    /// <paramref name="triangleOrder"/> lists the source triangle index of each leaf slot; leaves refer to ranges of
-    /// it. Needs at least one triangle. The result does not depend on how the work was spread over threads.
+    /// Builds the tree over the first <paramref name="triangleCount"/> triangles of <paramref name="indices"/> and
+    /// hands it to <paramref name="use"/> with the leaf order: the source triangle index of each leaf slot, which
+    /// leaves refer to ranges of. Both arrays are scratch space that is reused once <paramref name="use"/>
+    /// returns, and may be longer than needed; the root is node 0, an inner node's children sit side by side after it, and slots no node reaches
+    /// hold garbage. Needs at least one triangle. The result does not depend on how the work was spread over threads.
     /// </summary>
-    public static BvhNode[] Build(Vector3[] positions, int[] indices, int triangleCount, out int[] triangleOrder)
+    public static TResult Build<TResult>(Vector3[] positions, int[] indices, int triangleCount,
+        Func<BvhNode[], int[], TResult> use)
     {
         var builder = new BvhBuilder(triangleCount);
         try
         {
-            return builder.BuildTree(positions, indices, triangleCount, out triangleOrder);
+            builder.BuildTree(positions, indices, triangleCount);
+            return use(builder._nodes, builder._itemTriangle);
         }
         finally
         {
             ArrayPool<Item>.Shared.Return(builder._items);
+            ArrayPool<int>.Shared.Return(builder._itemTriangle);
             ArrayPool<BvhNode>.Shared.Return(builder._nodes);
         }
     }
 
-    private BvhNode[] BuildTree(Vector3[] positions, int[] indices, int triangleCount, out int[] triangleOrder)
+    private void BuildTree(Vector3[] positions, int[] indices, int triangleCount)
     {
         var chunkBounds = new Item[ChunkedWork.ChunkCount(triangleCount)];
         var chunkCentroids = new Item[chunkBounds.Length];
@@ -99,15 +104,11 @@ internal sealed class BvhBuilder
         }
 
         _nodes[0] = new BvhNode { Min = root.Min.AsVector3(), Max = root.Max.AsVector3() };
-        var nodeCount = Subdivide(new Bins(),
-            new Subtree(0, 0, triangleCount, 1, rootCentroids.Min, rootCentroids.Max), 0);
-
-        triangleOrder = _itemTriangle;
-        return Compact(nodeCount);
+        Subdivide(new Bins(), new Subtree(0, 0, triangleCount, 1, rootCentroids.Min, rootCentroids.Max), 0);
     }
 
-    /// <summary>Splits the subtree's node down to its leaves; returns how many nodes the subtree has.</summary>
-    private int Subdivide(Bins bins, in Subtree subtree, int depth)
+    /// <summary>Splits the subtree's node down to its leaves.</summary>
+    private void Subdivide(Bins bins, in Subtree subtree, int depth)
     {
         ref var node = ref _nodes[subtree.Node];
         // With no more triangles than one visit costs, no split can beat the leaf.
@@ -115,7 +116,7 @@ internal sealed class BvhBuilder
         {
             node.FirstChildOrTriangle = subtree.First;
             node.TriangleCount = subtree.Count;
-            return 1;
+            return;
         }
 
         // Partition by the chosen bin border, gathering each side's centroid bounds for its own binning on the way.
@@ -152,49 +153,24 @@ internal sealed class BvhBuilder
         var leftNode = subtree.FirstDescendant;
         var leftCount = boundary - subtree.First;
         node.FirstChildOrTriangle = leftNode;
-        node.TriangleCount = 0;
+        node.TriangleCount = -subtree.Count;
         _nodes[leftNode] = new BvhNode { Min = split.LeftMin.AsVector3(), Max = split.LeftMax.AsVector3() };
         _nodes[leftNode + 1] = new BvhNode { Min = split.RightMin.AsVector3(), Max = split.RightMax.AsVector3() };
         var left = new Subtree(leftNode, subtree.First, leftCount, leftNode + 2, leftCentroidMin, leftCentroidMax);
         var right = new Subtree(leftNode + 1, boundary, subtree.Count - leftCount, leftNode + 2 * leftCount,
             rightCentroidMin, rightCentroidMax);
-        if (subtree.Count >= LargeNode) return 1 + SubdivideBothInParallel(bins, left, right, depth + 1);
-        return 1 + Subdivide(bins, left, depth + 1) + Subdivide(bins, right, depth + 1);
+        if (subtree.Count >= LargeNode)
+        {
+            SubdivideBothInParallel(bins, left, right, depth + 1);
+            return;
+        }
+        Subdivide(bins, left, depth + 1);
+        Subdivide(bins, right, depth + 1);
     }
 
     // Apart from Subdivide so the closures are only allocated where the work is split.
-    private int SubdivideBothInParallel(Bins bins, Subtree left, Subtree right, int depth)
-    {
-        int leftNodes = 0, rightNodes = 0;
-        Parallel.Invoke(
-            () => leftNodes = Subdivide(bins, left, depth),
-            () => rightNodes = Subdivide(new Bins(), right, depth));
-        return leftNodes + rightNodes;
-    }
-
-    /// <summary>The nodes in depth-first order of sibling pairs, without the unused slots.</summary>
-    private BvhNode[] Compact(int nodeCount)
-    {
-        // Every slot is written below.
-        var compact = GC.AllocateUninitializedArray<BvhNode>(nodeCount);
-        compact[0] = _nodes[0];
-        var next = 1;
-        CopyChildren(compact, 0, ref next);
-        return compact;
-    }
-
-    private void CopyChildren(BvhNode[] compact, int at, ref int next)
-    {
-        if (compact[at].IsLeaf) return;
-        var oldLeft = compact[at].FirstChildOrTriangle;
-        var newLeft = next;
-        next += 2;
-        compact[at].FirstChildOrTriangle = newLeft;
-        compact[newLeft] = _nodes[oldLeft];
-        compact[newLeft + 1] = _nodes[oldLeft + 1];
-        CopyChildren(compact, newLeft, ref next);
-        CopyChildren(compact, newLeft + 1, ref next);
-    }
+    private void SubdivideBothInParallel(Bins bins, Subtree left, Subtree right, int depth) =>
+        Parallel.Invoke(() => Subdivide(bins, left, depth), () => Subdivide(new Bins(), right, depth));
 
     /// <summary>False when a leaf is the better choice, or when the centroids cannot be told apart.</summary>
     private bool FindSplit(Bins bins, in BvhNode node, in Subtree subtree, out Split split)

@@ -4,9 +4,9 @@ using System.Runtime.InteropServices;
 namespace Squeaky.Platform.Physics;
 
 /// <summary>
-/// One node of the flat BVH array, 32 bytes so two siblings share a cache line. An inner node has
-/// <see cref="TriangleCount"/> 0 and its children at <see cref="FirstChildOrTriangle"/> and the index after it;
-/// a leaf owns the triangles [<see cref="FirstChildOrTriangle"/>, + <see cref="TriangleCount"/>).
+/// One node of the binary tree the builder makes. An inner node has its children at
+/// <see cref="FirstChildOrTriangle"/> and the index after it, and <see cref="TriangleCount"/> minus the number of
+/// triangles under it; a leaf owns the triangles [<see cref="FirstChildOrTriangle"/>, + <see cref="TriangleCount"/>).
 /// </summary>
 [StructLayout(LayoutKind.Sequential)]
 internal struct BvhNode

@@ -1,11 +1,12 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Squeaky.Platform.Physics;
 
 /// <summary>
-/// Turns the binary tree the builder makes into the four-wide tree the traversal walks: each wide node takes the
-/// two children of a binary node and keeps opening the largest of them until it holds four, and every subtree of
-/// at most four triangles becomes one leaf packet, since testing four triangles at once costs about one test.
+/// Turns the binary tree the builder makes into the eight-wide tree the traversal walks: each wide node takes the
+/// two children of a binary node and keeps opening the largest of them until it holds eight, and every subtree of
+/// at most eight triangles becomes one leaf packet, since testing eight triangles at once costs about one test.
 /// A binary leaf of more (triangles the builder could not tell apart) gets wide nodes over groups of its
 /// triangles, so every leaf is exactly one packet.
 /// </summary>
@@ -18,68 +19,60 @@ internal sealed class BvhWidening
     private readonly Vector3[] _positions;
     private readonly int[] _indices;
     private readonly int[] _triangleOrder;
-    private readonly int[] _rangeFirst;
-    private readonly int[] _rangeCount;
-    private readonly List<BvhWideNode> _nodes = [];
-    private readonly List<(int First, int Count)> _leaves = [];
+    private readonly List<BvhWideNode> _nodes;
+    private readonly List<(int First, int Count)> _leaves;
 
-    private BvhWidening(BvhNode[] binary, int[] triangleOrder, Vector3[] positions, int[] indices)
+    private BvhWidening(BvhNode[] binary, int[] triangleOrder, Vector3[] positions, int[] indices, int triangleCount)
     {
         _binary = binary;
         _triangleOrder = triangleOrder;
         _positions = positions;
         _indices = indices;
-        _rangeFirst = new int[binary.Length];
-        _rangeCount = new int[binary.Length];
-        // Children sit after their parent, so walking backwards meets them first. A subtree's triangles are one
-        // run of the leaf order: the builder partitions in place.
-        for (var i = binary.Length - 1; i >= 0; i--)
-        {
-            ref readonly var node = ref binary[i];
-            if (node.IsLeaf)
-            {
-                _rangeFirst[i] = node.FirstChildOrTriangle;
-                _rangeCount[i] = node.TriangleCount;
-            }
-            else
-            {
-                var left = node.FirstChildOrTriangle;
-                _rangeFirst[i] = _rangeFirst[left];
-                _rangeCount[i] = _rangeCount[left] + _rangeCount[left + 1];
-            }
-        }
+        // Sized for about three triangles a leaf; grown lists would copy their contents a few times.
+        _nodes = new List<BvhWideNode>(triangleCount / 16 + 1);
+        _leaves = new List<(int, int)>(triangleCount / 3 + 1);
     }
 
     /// <summary>
     /// The wide nodes, one packet per leaf and the source triangle of each packet lane (−1 where unused), for a
-    /// binary tree of at least one node; <paramref name="root"/> is a node index or the complement (~) of a
-    /// packet index. <paramref name="triangleOrder"/> lists the source triangle of each leaf slot of the binary tree.
+    /// binary tree over <paramref name="triangleCount"/> triangles whose root is node 0; <paramref name="root"/> is
+    /// a node index or the complement (~) of a packet index. <paramref name="triangleOrder"/> lists the source
+    /// triangle of each leaf slot of the binary tree.
     /// </summary>
-    public static (BvhWideNode[] Nodes, TrianglePacket[] Packets, int[] Sources) Widen(BvhNode[] binary,
-        int[] triangleOrder, Vector3[] positions, int[] indices, out int root)
+    public static (CacheLineArray<BvhWideNode> Nodes, CacheLineArray<TrianglePacket> Packets, int[] Sources) Widen(
+        BvhNode[] binary,
+        int[] triangleOrder, Vector3[] positions, int[] indices, int triangleCount, out int root)
     {
-        var widening = new BvhWidening(binary, triangleOrder, positions, indices);
-        root = widening.Reference(0);
+        var widening = new BvhWidening(binary, triangleOrder, positions, indices, triangleCount);
+        root = widening.Reference(0, 0);
         var leaves = widening._leaves;
-        var packets = GC.AllocateUninitializedArray<TrianglePacket>(leaves.Count);
+        var packets = new CacheLineArray<TrianglePacket>(leaves.Count);
         var sources = GC.AllocateUninitializedArray<int>(leaves.Count * TrianglePacket.Lanes);
+        // A leaf holds up to eight triangles, so chunks of leaves are smaller than chunks of triangles.
         ChunkedWork.Run(leaves.Count, (_, start, end) =>
         {
             for (var l = start; l < end; l++) widening.FillPacket(packets, sources, l);
-        });
-        return ([.. widening._nodes], packets, sources);
+        }, chunkSize: 1024);
+        var nodes = new CacheLineArray<BvhWideNode>(CollectionsMarshal.AsSpan(widening._nodes));
+        return (nodes, packets, sources);
     }
 
-    private int Reference(int binaryNode)
+    /// <summary>The wide node or leaf for the binary subtree whose triangles start at leaf slot <paramref name="first"/>.</summary>
+    private int Reference(int binaryNode, int first)
     {
         ref readonly var node = ref _binary[binaryNode];
-        var count = _rangeCount[binaryNode];
-        if (count <= TrianglePacket.Lanes) return Leaf(_rangeFirst[binaryNode], count);
-        if (node.IsLeaf) return Groups(_rangeFirst[binaryNode], count);
+        var count = Count(node);
+        if (count <= TrianglePacket.Lanes) return Leaf(first, count);
+        if (node.IsLeaf) return Groups(first, count);
 
+        // A subtree's triangles are one run of the leaf order, the left child's before the right's: the builder
+        // partitions in place.
         Span<int> children = stackalloc int[BvhWideNode.Width];
+        Span<int> firsts = stackalloc int[BvhWideNode.Width];
         children[0] = node.FirstChildOrTriangle;
         children[1] = node.FirstChildOrTriangle + 1;
+        firsts[0] = first;
+        firsts[1] = first + Count(_binary[children[0]]);
         var childCount = 2;
         while (childCount < BvhWideNode.Width)
         {
@@ -88,7 +81,7 @@ internal sealed class BvhWidening
             for (var c = 0; c < childCount; c++)
             {
                 var child = children[c];
-                if (_binary[child].IsLeaf || _rangeCount[child] <= TrianglePacket.Lanes) continue;
+                if (_binary[child].IsLeaf || Count(_binary[child]) <= TrianglePacket.Lanes) continue;
                 var area = HalfArea(_binary[child].Min, _binary[child].Max);
                 if (area > widestArea)
                 {
@@ -99,17 +92,21 @@ internal sealed class BvhWidening
             if (widest < 0) break;
             var opened = _binary[children[widest]].FirstChildOrTriangle;
             children[widest] = opened;
-            children[childCount++] = opened + 1;
+            children[childCount] = opened + 1;
+            firsts[childCount] = firsts[widest] + Count(_binary[opened]);
+            childCount++;
         }
 
         var index = _nodes.Count;
         _nodes.Add(BvhWideNode.Empty);
         var wide = BvhWideNode.Empty;
         for (var c = 0; c < childCount; c++)
-            wide.Set(c, _binary[children[c]].Min, _binary[children[c]].Max, Reference(children[c]));
+            wide.Set(c, _binary[children[c]].Min, _binary[children[c]].Max, Reference(children[c], firsts[c]));
         _nodes[index] = wide;
         return index;
     }
+
+    private static int Count(in BvhNode node) => node.IsLeaf ? node.TriangleCount : -node.TriangleCount;
 
     private int Leaf(int first, int count)
     {
@@ -117,7 +114,7 @@ internal sealed class BvhWidening
         return ~(_leaves.Count - 1);
     }
 
-    // Four runs of the slots [first, + count), each at most a quarter (rounded up) of the whole.
+    // As many runs of the slots [first, + count) as a node has children, all but the last of equal size.
     private int Groups(int first, int count)
     {
         var index = _nodes.Count;
@@ -151,7 +148,7 @@ internal sealed class BvhWidening
         return (min, max);
     }
 
-    private void FillPacket(TrianglePacket[] packets, int[] sources, int leaf)
+    private void FillPacket(CacheLineArray<TrianglePacket> packets, int[] sources, int leaf)
     {
         var (first, count) = _leaves[leaf];
         var packet = TrianglePacket.Empty;

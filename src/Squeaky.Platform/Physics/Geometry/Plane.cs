@@ -1,4 +1,5 @@
 using System.Numerics;
+using Squeaky.Platform.Core;
 
 namespace Squeaky.Platform.Physics;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Squeaky.Platform.Core;
 
 namespace Squeaky.Platform.Physics;
 

@@ -5,14 +5,13 @@ using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 using Squeaky.Platform.Core;
-using Squeaky.Platform.Rendering;
 
 namespace Squeaky.Platform.Physics;
 
 /// <summary>
 /// A bounding volume hierarchy over a fixed triangle mesh, for ray casts against mesh colliders. Built once; after
 /// that it is read-only, so any number of threads may query it at the same time. Queries allocate nothing.
-/// The tree is four-wide with four-triangle leaf packets: a ray meets four boxes, or four triangles, per step.
+/// The tree is eight-wide with eight-triangle leaf packets: a ray meets eight boxes, or eight triangles, per step.
 /// </summary>
 internal sealed class TriangleBvh
 {
@@ -20,20 +19,20 @@ internal sealed class TriangleBvh
     // by a few ulps (2γ₃ of the error analysis of the slab test) keeps the culling conservative.
     private const float ExitSlack = 1.0000004f;
 
-    // Each wide node defers at most three children, and no path is deeper than the binary tree's plus the groups
+    // Each wide node defers all its children but one, and no path is deeper than the binary tree's plus the groups
     // under one of its leaves.
     private const int StackSize = (BvhWideNode.Width - 1) * (BvhBuilder.MaxDepth + BvhWidening.MaxGroupDepth) + 1;
 
     private static readonly Comparison<BvhHit> NearestFirst = (a, b) =>
         a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.TriangleIndex.CompareTo(b.TriangleIndex);
 
-    private readonly BvhWideNode[] _nodes;
-    private readonly TrianglePacket[] _packets;
+    private readonly CacheLineArray<BvhWideNode> _nodes;
+    private readonly CacheLineArray<TrianglePacket> _packets;
     private readonly int[] _sources;
     private readonly int _root;
 
-    private TriangleBvh(BvhWideNode[] nodes, TrianglePacket[] packets, int[] sources, int root, int triangleCount,
-        Bounds bounds)
+    private TriangleBvh(CacheLineArray<BvhWideNode> nodes, CacheLineArray<TrianglePacket> packets, int[] sources,
+        int root, int triangleCount, Bounds bounds)
     {
         _nodes = nodes;
         _packets = packets;
@@ -55,7 +54,8 @@ internal sealed class TriangleBvh
         foreach (var index in indices)
             if ((uint)index >= (uint)positions.Length)
                 throw new ArgumentException($"Index {index} is outside the {positions.Length} vertices.", nameof(indices));
-        if (indices.IsEmpty) return new TriangleBvh([], [], [], 0, 0, default);
+        if (indices.IsEmpty) return new TriangleBvh(new CacheLineArray<BvhWideNode>(0), new CacheLineArray<TrianglePacket>(0), [], 0, 0,
+                default);
 
         // Pooled copies: the build works on them from several threads, which spans cannot be shared with.
         var positionCopy = ArrayPool<Vector3>.Shared.Rent(positions.Length);
@@ -65,10 +65,13 @@ internal sealed class TriangleBvh
             positions.CopyTo(positionCopy);
             indices.CopyTo(indexCopy);
             var triangleCount = indices.Length / 3;
-            var binary = BvhBuilder.Build(positionCopy, indexCopy, triangleCount, out var order);
-            var (nodes, packets, sources) = BvhWidening.Widen(binary, order, positionCopy, indexCopy, out var root);
-            return new TriangleBvh(nodes, packets, sources, root, triangleCount,
-                new Bounds(binary[0].Min, binary[0].Max));
+            return BvhBuilder.Build(positionCopy, indexCopy, triangleCount, (binary, order) =>
+            {
+                var (nodes, packets, sources) =
+                    BvhWidening.Widen(binary, order, positionCopy, indexCopy, triangleCount, out var root);
+                return new TriangleBvh(nodes, packets, sources, root, triangleCount,
+                    new Bounds(binary[0].Min, binary[0].Max));
+            });
         }
         finally
         {
@@ -128,7 +131,7 @@ internal sealed class TriangleBvh
         return RaycastNearest(new Ray(from, delta / length), length, out hit);
     }
 
-    /// <summary>The hit on lane <c>slot % 4</c> of packet <c>slot / 4</c>.</summary>
+    /// <summary>The hit on lane <c>slot % 8</c> of packet <c>slot / 8</c>.</summary>
     private BvhHit MakeHit(in Ray ray, int slot, float distance, float u, float v)
     {
         var (packet, lane) = Math.DivRem(slot, TrianglePacket.Lanes);
@@ -144,8 +147,8 @@ internal sealed class TriangleBvh
     {
         var packetRay = new PacketRay(ray.Origin, ray.Direction);
         var slabs = new SlabRay(ray.Origin, ray.Direction);
-        ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
-        ref var packets = ref MemoryMarshal.GetArrayDataReference(_packets);
+        ref var nodes = ref _nodes.First;
+        ref var packets = ref _packets.First;
         Span<Deferred> stack = stackalloc Deferred[StackSize];
         var depth = 0;
         var current = _root;
@@ -156,7 +159,7 @@ internal sealed class TriangleBvh
                 var bits = slabs.Enter(ref Unsafe.Add(ref nodes, current), sink.Limit, out var enter);
                 if (bits != 0)
                 {
-                    ref var children = ref Unsafe.As<Vector128<int>, int>(ref Unsafe.Add(ref nodes, current).Child);
+                    ref var children = ref Unsafe.As<Vector256<int>, int>(ref Unsafe.Add(ref nodes, current).Child);
                     var first = BitOperations.TrailingZeroCount(bits);
                     bits &= bits - 1;
                     if (bits == 0)
@@ -165,9 +168,6 @@ internal sealed class TriangleBvh
                         continue;
                     }
                     // Two or more: push them all sorted so the nearest is on top, then take it.
-                    Prefetch(ref nodes, ref packets, Unsafe.Add(ref children, first));
-                    for (var rest = bits; rest != 0; rest &= rest - 1)
-                        Prefetch(ref nodes, ref packets, Unsafe.Add(ref children, BitOperations.TrailingZeroCount(rest)));
                     var bottom = depth;
                     stack[depth++] = new Deferred(Unsafe.Add(ref children, first), enter.GetElement(first));
                     for (; bits != 0; bits &= bits - 1)
@@ -212,42 +212,20 @@ internal sealed class TriangleBvh
         }
     }
 
-    // Starts loading a child the ray will probably visit, so the cache miss overlaps the work before the visit.
-    // The address is not pinned: should the collector move the array meanwhile, a prefetch of the old address
-    // only goes to waste, it never faults.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void Prefetch(ref BvhWideNode nodes, ref TrianglePacket packets, int child)
-    {
-        if (!Sse.IsSupported) return;
-        if (child >= 0)
-        {
-            var node = (byte*)Unsafe.AsPointer(ref Unsafe.Add(ref nodes, child));
-            Sse.Prefetch0(node);
-            Sse.Prefetch0(node + 64);
-        }
-        else
-        {
-            var packet = (byte*)Unsafe.AsPointer(ref Unsafe.Add(ref packets, ~child));
-            Sse.Prefetch0(packet);
-            Sse.Prefetch0(packet + 64);
-            Sse.Prefetch0(packet + 128);
-        }
-    }
-
     private readonly record struct Deferred(int Node, float Enter);
 
-    /// <summary>A ray set up for slab tests against four boxes at once, its near planes picked by direction sign.</summary>
+    /// <summary>A ray set up for slab tests against eight boxes at once, its near planes picked by direction sign.</summary>
     private readonly struct SlabRay
     {
         // Offsets, in floats from a node's start, of the plane each axis is entered and left through.
         private readonly nuint _nearX, _nearY, _nearZ, _farX, _farY, _farZ;
-        private readonly Vector128<float> _originX, _originY, _originZ;
-        private readonly Vector128<float> _inverseX, _inverseY, _inverseZ;
+        private readonly Vector256<float> _originX, _originY, _originZ;
+        private readonly Vector256<float> _inverseX, _inverseY, _inverseZ;
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public SlabRay(Vector3 origin, Vector3 direction)
         {
-            const nuint minX = 0, minY = 8, minZ = 16, toMax = 4;
+            const nuint minX = 0, minY = 16, minZ = 32, toMax = 8;
             // A zero component gives an infinite reciprocal, so the slab test sees (plane − origin) · ∞: ±∞ when
             // the origin is off the plane, and NaN, which the test ignores, when the ray runs in the plane itself.
             var (inverseX, inverseY, inverseZ) = (1f / direction.X, 1f / direction.Y, 1f / direction.Z);
@@ -255,12 +233,12 @@ internal sealed class TriangleBvh
             (_nearX, _farX) = float.IsNegative(inverseX) ? (minX + toMax, minX) : (minX, minX + toMax);
             (_nearY, _farY) = float.IsNegative(inverseY) ? (minY + toMax, minY) : (minY, minY + toMax);
             (_nearZ, _farZ) = float.IsNegative(inverseZ) ? (minZ + toMax, minZ) : (minZ, minZ + toMax);
-            _originX = Vector128.Create(origin.X);
-            _originY = Vector128.Create(origin.Y);
-            _originZ = Vector128.Create(origin.Z);
-            _inverseX = Vector128.Create(inverseX);
-            _inverseY = Vector128.Create(inverseY);
-            _inverseZ = Vector128.Create(inverseZ);
+            _originX = Vector256.Create(origin.X);
+            _originY = Vector256.Create(origin.Y);
+            _originZ = Vector256.Create(origin.Z);
+            _inverseX = Vector256.Create(inverseX);
+            _inverseY = Vector256.Create(inverseY);
+            _inverseZ = Vector256.Create(inverseZ);
         }
 
         /// <summary>
@@ -268,32 +246,32 @@ internal sealed class TriangleBvh
         /// before the origin).
         /// </summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public uint Enter(ref BvhWideNode node, float limit, out Vector128<float> enter)
+        public uint Enter(ref BvhWideNode node, float limit, out Vector256<float> enter)
         {
             ref var planes = ref Unsafe.As<BvhWideNode, float>(ref node);
-            var nearX = (Vector128.LoadUnsafe(ref planes, _nearX) - _originX) * _inverseX;
-            var nearY = (Vector128.LoadUnsafe(ref planes, _nearY) - _originY) * _inverseY;
-            var nearZ = (Vector128.LoadUnsafe(ref planes, _nearZ) - _originZ) * _inverseZ;
-            var farX = (Vector128.LoadUnsafe(ref planes, _farX) - _originX) * _inverseX;
-            var farY = (Vector128.LoadUnsafe(ref planes, _farY) - _originY) * _inverseY;
-            var farZ = (Vector128.LoadUnsafe(ref planes, _farZ) - _originZ) * _inverseZ;
+            var nearX = (Vector256.LoadUnsafe(ref planes, _nearX) - _originX) * _inverseX;
+            var nearY = (Vector256.LoadUnsafe(ref planes, _nearY) - _originY) * _inverseY;
+            var nearZ = (Vector256.LoadUnsafe(ref planes, _nearZ) - _originZ) * _inverseZ;
+            var farX = (Vector256.LoadUnsafe(ref planes, _farX) - _originX) * _inverseX;
+            var farY = (Vector256.LoadUnsafe(ref planes, _farY) - _originY) * _inverseY;
+            var farZ = (Vector256.LoadUnsafe(ref planes, _farZ) - _originZ) * _inverseZ;
             // A NaN is passed over: a slab the ray runs along does not bound it. Neither the zero nor the limit is
             // ever NaN, so a box that no slab bounds is entered at the origin and left at the limit.
-            enter = MaxPassingNaN(nearX, MaxPassingNaN(nearY, MaxPassingNaN(nearZ, Vector128<float>.Zero)));
-            var exit = MinPassingNaN(farX, MinPassingNaN(farY, MinPassingNaN(farZ, Vector128.Create(limit))));
-            return Vector128.ExtractMostSignificantBits(
-                Vector128.LessThanOrEqual(enter, exit * Vector128.Create(ExitSlack)));
+            enter = MaxPassingNaN(nearX, MaxPassingNaN(nearY, MaxPassingNaN(nearZ, Vector256<float>.Zero)));
+            var exit = MinPassingNaN(farX, MinPassingNaN(farY, MinPassingNaN(farZ, Vector256.Create(limit))));
+            return Vector256.ExtractMostSignificantBits(
+                Vector256.LessThanOrEqual(enter, exit * Vector256.Create(ExitSlack)));
         }
 
-        // The larger of each pair, or <paramref name="other"/> where <paramref name="value"/> is NaN. SSE's max
+        // The larger of each pair, or <paramref name="other"/> where <paramref name="value"/> is NaN. AVX's max
         // does exactly that in one instruction (it returns its second operand when either is NaN).
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private static Vector128<float> MaxPassingNaN(Vector128<float> value, Vector128<float> other) =>
-            Sse.IsSupported ? Sse.Max(value, other) : Vector128.MaxNumber(value, other);
+        private static Vector256<float> MaxPassingNaN(Vector256<float> value, Vector256<float> other) =>
+            Avx.IsSupported ? Avx.Max(value, other) : Vector256.MaxNumber(value, other);
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private static Vector128<float> MinPassingNaN(Vector128<float> value, Vector128<float> other) =>
-            Sse.IsSupported ? Sse.Min(value, other) : Vector128.MinNumber(value, other);
+        private static Vector256<float> MinPassingNaN(Vector256<float> value, Vector256<float> other) =>
+            Avx.IsSupported ? Avx.Min(value, other) : Vector256.MinNumber(value, other);
     }
 
     private interface IHitSink
@@ -301,7 +279,7 @@ internal sealed class TriangleBvh
         /// <summary>Hits beyond this distance are of no interest.</summary>
         float Limit { get; }
 
-        /// <summary>A hit on lane <c>slot % 4</c> of packet <c>slot / 4</c>.</summary>
+        /// <summary>A hit on lane <c>slot % 8</c> of packet <c>slot / 8</c>.</summary>
         void Add(int slot, float distance, float u, float v);
     }
 

@@ -1,7 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using Squeaky.Platform.Core;
+using Squeaky.Platform.Files;
 using Squeaky.Platform.Rendering;
 
 namespace Squeaky.Platform.Scene.Loading;
@@ -17,8 +19,28 @@ public sealed class SceneFileLoader(ComponentTypes types, IAssetResolver assets)
     /// <summary>The key of a component entry that names its class; every other key is a field.</summary>
     public const string ComponentKey = "component";
 
+    // A physics step so short that a frame's steps never end, or longer than any frame, is a typo.
+    private const float MinFixedDeltaTime = 0.001f;
+    private const float MaxFixedDeltaTime = 1f;
+
     private static readonly HashSet<string> TopLevelKeys = ["settings", "materials", "templates", "objects"];
     private static readonly HashSet<string> ObjectKeys = ["name", "layer", "active", "position", "rotation", "scale", "keepAcrossLoads", "components", "children"];
+
+    /// <summary>Largest scene file read; the shipped ones are well under a megabyte.</summary>
+    public const int MaxFileBytes = 64 * 1024 * 1024;
+
+    /// <summary>A scene file's text; one that cannot be read, is too large or is not UTF-8 is one <see cref="SceneLoadException"/>.</summary>
+    public static string ReadFile(string path)
+    {
+        try
+        {
+            return BoundedFile.ReadUtf8(path, MaxFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new SceneLoadException($"{path}: cannot read the scene file: {e.Message}");
+        }
+    }
 
     /// <summary>Builds the file's objects into the world; wrap the call in a creation scope so nothing wakes half-wired.</summary>
     public void Load(World world, string fileName, string json)
@@ -70,6 +92,12 @@ public sealed class SceneFileLoader(ComponentTypes types, IAssetResolver assets)
                     CreateObject(o, parent: null, parentPath: null, template: false);
 
             foreach (var (component, data, path) in _pending) ApplyFields(component, data, path);
+            foreach (var (component, _, path) in _pending)
+                if (component is ISceneFieldCheck check && check.FindBadField() is var (field, problem))
+                {
+                    var name = component.GetType().Name;
+                    throw Error(path, field.Length == 0 ? name : $"{name}.{field}", problem);
+                }
         }
 
         private void ReadSettings(JsonElement settings)
@@ -84,7 +112,8 @@ public sealed class SceneFileLoader(ComponentTypes types, IAssetResolver assets)
                         break;
                     case "fixedDeltaTime":
                         var step = (float)ValueReader.Read(typeof(float), p.Value, this, "settings", p.Name)!;
-                        if (step <= 0) throw Error("settings", p.Name, "the physics step must be positive");
+                        if (step is < MinFixedDeltaTime or > MaxFixedDeltaTime)
+                            throw Error("settings", p.Name, $"the physics step is {MinFixedDeltaTime.ToString(CultureInfo.InvariantCulture)} to {MaxFixedDeltaTime.ToString(CultureInfo.InvariantCulture)} seconds");
                         world.Time.FixedDeltaTime = step;
                         break;
                     default:
@@ -109,7 +138,10 @@ public sealed class SceneFileLoader(ComponentTypes types, IAssetResolver assets)
                 switch (p.Name)
                 {
                     case "shader":
-                        material.Shader = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw Error(path, p.Name, "expected a shader name");
+                        var shader = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw Error(path, p.Name, "expected a shader name");
+                        if (!Material.Shaders.Contains(shader))
+                            throw Error(path, p.Name, $"unknown shader '{shader}' (one of {string.Join(", ", Material.Shaders)})");
+                        material.Shader = shader;
                         break;
                     case "color":
                         material.Color = (Color)ValueReader.Read(typeof(Color), p.Value, this, path, p.Name)!;

@@ -33,7 +33,8 @@ internal static class ValueReader
         {
             if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var d) || !double.IsFinite(d))
                 throw Fail($"expected a number, got {Describe()}");
-            return type == typeof(float) ? (object)(float)d : d;
+            if (type == typeof(double)) return d;
+            return float.IsFinite((float)d) ? (float)d : throw Fail($"{value.GetRawText()} is too large for a float");
         }
         if (type == typeof(int))
         {
@@ -159,8 +160,8 @@ internal static class ValueReader
             var result = new List<float>();
             foreach (var e in value.EnumerateArray())
             {
-                if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d) || !double.IsFinite(d))
-                    throw Fail("expected only numbers in the array");
+                if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d) || !float.IsFinite((float)d))
+                    throw Fail("expected only numbers in the array, each within the range of a float");
                 result.Add((float)d);
             }
             if (result.Count < min || result.Count > max) throw Fail($"expected {min} numbers, got {result.Count}");
@@ -178,6 +179,10 @@ internal static class ValueReader
         }
     }
 
+    /// <summary>A JSON number as a float, or null when it is no number or does not fit one (1e39 would be infinity).</summary>
+    private static float? FiniteSingle(JsonElement element) =>
+        element.ValueKind == JsonValueKind.Number && element.TryGetDouble(out var d) && float.IsFinite((float)d) ? (float)d : null;
+
     private static System.Reflection.MethodInfo? ImplicitFrom(Type type, Type source) =>
         type.GetMethods(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
             .FirstOrDefault(m => m.Name == "op_Implicit" && m.ReturnType == type &&
@@ -189,7 +194,7 @@ internal static class ValueReader
             return Color.TryParseHex(value.GetString()!, out var c) ? c : throw fail($"'{value.GetString()}' is not a colour (#rrggbb or #rrggbbaa)");
         if (value.ValueKind == JsonValueKind.Array)
         {
-            var f = value.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.Number ? e.GetSingle() : float.NaN).ToArray();
+            var f = value.EnumerateArray().Select(e => FiniteSingle(e) ?? float.NaN).ToArray();
             if (f.Length is < 3 or > 4 || f.Any(x => !float.IsFinite(x))) throw fail("a colour array is 3 or 4 numbers");
             return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
         }
@@ -207,8 +212,7 @@ internal static class ValueReader
             var numbers = new List<float>();
             foreach (var n in key.EnumerateArray())
             {
-                if (n.ValueKind != JsonValueKind.Number || !float.IsFinite(n.GetSingle())) throw fail("curve keys hold numbers only");
-                numbers.Add(n.GetSingle());
+                numbers.Add(FiniteSingle(n) ?? throw fail("curve keys hold numbers only, each within the range of a float"));
             }
             if (numbers.Count is not (2 or 4)) throw fail($"a curve key has 2 or 4 numbers, not {numbers.Count}");
             raw.Add([.. numbers]);
@@ -245,11 +249,10 @@ internal static class ValueReader
             if (p.Value.ValueKind != JsonValueKind.Array) throw fail($"gradient {p.Name} is an array of [position, value]");
             foreach (var key in p.Value.EnumerateArray())
             {
-                if (key.ValueKind != JsonValueKind.Array || key.GetArrayLength() != 2 || key[0].ValueKind != JsonValueKind.Number)
+                if (key.ValueKind != JsonValueKind.Array || key.GetArrayLength() != 2 || FiniteSingle(key[0]) is not { } position)
                     throw fail($"each gradient key is [position, value]");
-                var position = key[0].GetSingle();
                 if (p.Name == "colors") colors.Add(new GradientColorKey(ReadColor(key[1], fail, describe), position));
-                else if (key[1].ValueKind == JsonValueKind.Number) alphas.Add(new GradientAlphaKey(key[1].GetSingle(), position));
+                else if (FiniteSingle(key[1]) is { } alpha) alphas.Add(new GradientAlphaKey(alpha, position));
                 else throw fail("an alpha key is [position, alpha]");
             }
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.Intrinsics;
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Physics;
 
 namespace Squeaky.Platform.Tests.Physics;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Squeaky.Platform.Physics;
+namespace Squeaky.Platform.Core;
 
 /// <summary>
 /// A half-line from <see cref="Origin"/> along <see cref="Direction"/>. Every cast treats the direction as unit length,
