@@ -46,7 +46,7 @@ internal static class GameRun
         try
         {
             // Both shipped scenes are always there, so the game's debug panel can open the studio.
-            world.Scenes.Add(SceneSwitches.Game(options));
+            world.Scenes.Add(GameScenes.Main());
             world.Scenes.Add(GameScenes.Studio());
             var sceneIndex = options.Scene switch
             {
@@ -54,6 +54,7 @@ internal static class GameRun
                 GameScenes.StudioName => 1,
                 _ => AddScene(world, sceneFile!),
             };
+            for (var i = 0; i < world.Scenes.Count; i++) world.Scenes[i] = SceneSwitches.Wrap(world.Scenes[i], options);
             world.LoadSceneNow(sceneIndex);
 
             var script = steps is null ? null : new ScriptRunner(steps, world, host.Pointer, [typeof(GameEvents).Assembly], trace);
