@@ -1,5 +1,6 @@
 using System.Numerics;
 using Squeaky.Desktop.Window;
+using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Physics;
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Rendering.Gpu;
@@ -136,7 +137,8 @@ public sealed class GpuPainterTests(Xvfb display) : IDisposable
     /// <summary>Prepares the fold in a window, runs the strokes, and reads the three textures back.</summary>
     private static Textures Paint(Action<PaintManager, Paintable> strokes, Texture2D? start = null)
     {
-        var world = new World();
+        using var host = new HeadlessHost();
+        var world = host.World;
         var camera = world.CreateObject("Camera");
         camera.Transform.Position = new Vector3(-1, 0, -3);
         camera.AddComponent<Camera>();
@@ -159,21 +161,22 @@ public sealed class GpuPainterTests(Xvfb display) : IDisposable
         }
 
         Textures? read = null;
-        var exit = WindowHost.Run(world, new WindowRunOptions(2, new Dictionary<int, string>(), UseScriptedPointer: true), frame =>
+        host.BeforeFrame += frame =>
         {
             if (frame != 0) return;
             using var current = world.MakeCurrent();
             paintable.Initialize();
             manager.InitTextures(paintable);
             strokes(manager, paintable);
-        }, frame =>
+        };
+        host.AfterFrame += frame =>
         {
             if (frame != 0) return;
             var device = world.Service<Graphics>().Device;
             read = new Textures(Pixels.Read(device, paintable.MaskRenderTexture!), Pixels.Read(device, paintable.ExtendIslandsRenderTexture!),
                 Pixels.Read(device, paintable.UvIslandsRenderTexture!));
-        });
-        world.Shutdown();
+        };
+        var exit = WindowHost.Run(host, new WindowRunOptions(2, new Dictionary<int, string>(), UseScriptedPointer: true));
         Assert.Equal(0, exit);
         return read!;
     }
