@@ -29,6 +29,7 @@ internal sealed class BalanceReport : IDisposable
         _money = prefs.GetInt("Money", 0);
         for (var u = 0; u < Upgrades.Length; u++) _upgradeLevels[u] = UpgradeLevel(u);
         GameEvents.OnGameStateChanged += OnGameStateChanged;
+        PartCleanTracker.PartCleaned += OnPartCleaned;
     }
 
     /// <summary>After each frame: money that came in and levels that went up count for the current level.</summary>
@@ -63,7 +64,16 @@ internal sealed class BalanceReport : IDisposable
         }
     }
 
-    public void Dispose() => GameEvents.OnGameStateChanged -= OnGameStateChanged;
+    public void Dispose()
+    {
+        GameEvents.OnGameStateChanged -= OnGameStateChanged;
+        PartCleanTracker.PartCleaned -= OnPartCleaned;
+    }
+
+    private void OnPartCleaned(CleanPart part)
+    {
+        if (_attempt is not null) _attempt.PartsCleaned++;
+    }
 
     private LevelTally Current
     {
@@ -102,6 +112,7 @@ internal sealed class BalanceReport : IDisposable
         public string? Model { get; set; }
         public int Wins { get; private set; }
         public int MoneyEarned { get; set; }
+        public int PartsCleaned { get; set; }
 
         public void Finish(double seconds, bool won)
         {
@@ -116,7 +127,8 @@ internal sealed class BalanceReport : IDisposable
             _seconds.Count == 0 ? 0 : Math.Round(_seconds.Average(), 2),
             _seconds.Count == 0 ? 0 : Math.Round(_seconds.Max(), 2),
             [.. _seconds.Select(s => Math.Round(s, 2))],
-            MoneyEarned, _upgrades.Values.Sum(), new SortedDictionary<string, int>(_upgrades, StringComparer.Ordinal));
+            MoneyEarned, _upgrades.Values.Sum(), new SortedDictionary<string, int>(_upgrades, StringComparer.Ordinal),
+            PartsCleaned);
     }
 }
 
@@ -132,7 +144,8 @@ internal sealed record LevelSummary(
     IReadOnlyList<double> AttemptSeconds,
     int MoneyEarned,
     int UpgradesBought,
-    IReadOnlyDictionary<string, int> Upgrades);
+    IReadOnlyDictionary<string, int> Upgrades,
+    int PartsCleaned);
 
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true)]
 [JsonSerializable(typeof(Report))]

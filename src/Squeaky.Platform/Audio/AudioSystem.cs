@@ -13,10 +13,6 @@ public sealed class AudioSystem : IWorldService, IFrameSystem
 {
     private const int BlockLength = 1024;
 
-    // A frame longer than this (a stall, or an absurd fixed step) adds only this much sound, as physics bounds its
-    // steps: the mix stays repeatable without writing hours of samples for one frame.
-    private const double LongestFrameSeconds = 1.0;
-
     private readonly float[] _block = new float[BlockLength];
     private readonly List<IAudioOutput> _outputs = [];
     private double _clockSeconds;
@@ -60,7 +56,7 @@ public sealed class AudioSystem : IWorldService, IFrameSystem
 
     public void FrameStep(float deltaTime)
     {
-        _clockSeconds += Math.Min(deltaTime, LongestFrameSeconds);
+        _clockSeconds += deltaTime;
         var due = (long)Math.Round(_clockSeconds * AudioClip.SampleRate) - SamplesMixed;
         if (_outputs.Count == 0)
         {

@@ -196,7 +196,8 @@ internal sealed class PreferenceWriter : IDisposable
 
     private void WriteReplacing()
     {
-        using (var file = File.OpenHandle(_temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        // Shared, not exclusive: .NET's exclusive open takes an advisory lock that makes a reader's open fail.
+        using (var file = File.OpenHandle(_temporary, FileMode.Create, FileAccess.Write, FileShare.Read))
         {
             RandomAccess.Write(file, _buffer.WrittenSpan, 0);
             // On disk before the rename, so a crash leaves either the old file or the whole new one.

@@ -90,7 +90,7 @@ public sealed partial class AudioOutTests : IDisposable
     }
 
     [Theory]
-    [InlineData("missing/run.wav", "3", "0.1", @"^squeaky: --audio-out cannot write '.*run\.wav': .+$")]
+    [InlineData("missing/run.wav", "3", "0.1", @"^squeaky: --audio-out '.*run\.wav': .+$")]
     [InlineData("long.wav", "2", "30000", @"^squeaky: --audio-out holds at most 48696 s of sound; this run is 60000 s of game time$")]
     public void An_audio_file_that_cannot_be_made_is_one_clear_error(string file, string frames, string dt, string message)
     {

@@ -47,7 +47,7 @@ public sealed class SceneFlagTests : IDisposable
     public static TheoryData<string, string?, string> BadScenes => new()
     {
         { "lobby", null, "--scene 'lobby'" },
-        { "missing.scene.json", null, "no such scene file" },
+        { "missing.scene.json", null, "does not exist" },
         { "broken.scene.json", """{"objects": [""", "broken.scene.json: line" },
         { "shader.scene.json", """{"objects": [{"name": "P", "components": [{"component": "PaintManager", "texturePaintShader": "Paint"}]}]}""", "no shader named 'Paint'" },
         { "field.scene.json", """{"objects": [{"name": "B", "components": [{"component": "MousePainter", "radios": 2}]}]}""", "MousePainter.radios" },

@@ -12,6 +12,11 @@ uniform sampler2D u_maskTex;  // alpha: 1 dirty, 0 clean
 uniform sampler2D u_grimeTex; // brown noise around mid grey; alpha: wetness
 uniform float u_highContrast; // 1: the player asked for grime that stands out on any colour
 
+// The last specks: once most of the model is clean, what grime is left glows softly in the complement of the
+// object's own colour, pulsing slowly, so small specks stand out on any model.
+uniform float u_dirtGlow;     // 0 off, 1 full
+uniform float u_dirtGlowTime; // seconds; held still for a steady glow
+
 out vec4 fragColor;
 
 #include "lighting.glsl"
@@ -45,5 +50,13 @@ void main()
         dirt = step(0.5, mask) * u_grimeColor.a;
     }
 
-    fragColor = vec4(finish(mix(clean, grime, dirt), v_worldPosition), cleanBase.a);
+    vec3 surface = mix(clean, grime, dirt);
+    if (u_dirtGlow > 0.0)
+    {
+        vec3 complement = normalize(1.0 - cleanBase.rgb + 0.15);
+        float pulse = 0.55 + 0.45 * sin(u_dirtGlowTime * 2.4);
+        surface += toLinear(complement) * dirt * u_dirtGlow * pulse * 0.6;
+    }
+
+    fragColor = vec4(finish(surface, v_worldPosition), cleanBase.a);
 }

@@ -25,6 +25,8 @@ internal sealed unsafe class MeshPass : IDisposable
     private static readonly int MaskTextureId = Material.PropertyToId("_MaskTex");
     private static readonly int GrimeTextureId = Material.PropertyToId("_GrimeTex");
     private static readonly int GrimeColorId = Material.PropertyToId("_GrimeColor");
+    private static readonly int DirtGlowId = Material.PropertyToId("_DirtGlow");
+    private static readonly int DirtGlowTimeId = Material.PropertyToId("_DirtGlowTime");
     private static readonly int HighContrastId = Material.PropertyToId(Material.HighContrastGrime);
     private static readonly int PaintedMaskId = Material.PropertyToId("_MaskTexture");
 
@@ -128,6 +130,8 @@ internal sealed unsafe class MeshPass : IDisposable
         Uniforms.SetTexture(shader.MaskTexture, 1, TextureId(material.GetTexture(maskId), _clearTexture, frame));
         Uniforms.Set(shader.HighContrast, material.GetFloat(HighContrastId));
         Uniforms.SetTexture(shader.GrimeTexture, 2, TextureId(material.GetTexture(GrimeTextureId), Rlgl.GetTextureIdDefault(), frame));
+        Uniforms.Set(shader.DirtGlow, material.GetFloat(DirtGlowId));
+        Uniforms.Set(shader.DirtGlowTime, material.GetFloat(DirtGlowTimeId));
 
         mesh.Bind();
         IndexedDraw.Triangles(range.IndexStart, range.IndexCount);

@@ -20,6 +20,8 @@ internal sealed class MeshShader : IDisposable
         GrimeColor = _program.Location("u_grimeColor");
         MaskTexture = _program.Location("u_maskTex");
         GrimeTexture = _program.Location("u_grimeTex");
+        DirtGlow = _program.Location("u_dirtGlow");
+        DirtGlowTime = _program.Location("u_dirtGlowTime");
         HighContrast = _program.Location("u_highContrast");
         LightDirection = _program.Location("u_lightDirection");
         LightColor = _program.Location("u_lightColor");
@@ -38,6 +40,8 @@ internal sealed class MeshShader : IDisposable
     public int GrimeColor { get; }
     public int MaskTexture { get; }
     public int GrimeTexture { get; }
+    public int DirtGlow { get; }
+    public int DirtGlowTime { get; }
     public int HighContrast { get; }
     public int LightDirection { get; }
     public int LightColor { get; }
