@@ -202,6 +202,21 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [DisplayFact]
+    public void Escape_ends_the_run_after_the_frame_that_saw_it()
+    {
+        using var host = new HeadlessHost();
+        AddCamera(host.World, new Vector3(0, 0, -5));
+        host.BeforeFrame += frame =>
+        {
+            if (frame == 3) host.Pointer.SetKeys(KeySet.Escape);
+        };
+
+        Assert.Equal(0, WindowHost.Run(host, new WindowRunOptions(50, new Dictionary<int, string>(), UseScriptedPointer: true)));
+
+        Assert.Equal(4, host.Frame);
+    }
+
+    [DisplayFact]
     public void The_screen_and_the_screenshots_follow_a_resized_window()
     {
         using var host = new HeadlessHost();
