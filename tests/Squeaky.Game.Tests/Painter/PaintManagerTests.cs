@@ -215,4 +215,22 @@ public sealed class PaintManagerTests
         Assert.Empty(scene.Device.Commands);
         Assert.Equal(["Bare: PaintManager needs texturePaintShader and extendIslandsShader; nothing is painted."], scene.Test.Errors);
     }
+
+    [Fact]
+    public void AStrokeTheDeviceRefusesIsReportedAndLeavesTheBufferEmptyForTheNext()
+    {
+        using var scene = new PainterScene();
+        scene.Prepare();
+        var released = scene.Paintable.SupportTexture!;
+        scene.World.Service<Graphics>().Device.Release(released);
+
+        var refused = Assert.Throws<InvalidOperationException>(() => scene.Manager.Paint(scene.Paintable, Vector3.Zero));
+        Assert.Contains("released", refused.Message);
+
+        scene.Paintable.Initialize();
+        scene.Manager.InitTextures(scene.Paintable);
+        scene.Device.ClearRecord();
+        scene.Manager.Paint(scene.Paintable, Vector3.Zero);
+        Assert.Equal(6, scene.Device.Commands.Count);
+    }
 }

@@ -77,4 +77,33 @@ public sealed class StudioSceneTests : IDisposable
         var clear = Device.Commands.Where(c => c.Kind == GpuCommandKind.DrawRenderer && c.Properties["_PainterColor"] is Color { A: 0 } && (float)c.Properties["_Radius"] == 10000f);
         Assert.Single(clear);
     }
+
+    [Fact]
+    public void TheGamesDebugPanelOpensTheStudioAndTheStudiosGameButtonGoesBack()
+    {
+        using var test = new TestWorld();
+        test.World.Scenes.Add(GameScenes.Main());
+        test.World.Scenes.Add(GameScenes.Studio());
+        test.World.LoadSceneNow(0);
+        test.RunFrames(2);
+        var debug = test.World.FindByPath("Menus/Debug")!;
+        debug.SetActive(true);
+        test.RunFrames(1);
+        // The tester's buttons show during an attempt.
+        Assert.Single(test.World.FindAll<PlayerController>()).StartGame();
+        test.RunFrames(1);
+
+        Assert.True(debug.Find("Studio")!.GetComponent<Button>()!.Click());
+        test.RunFrames(2);
+
+        Assert.Equal(1, test.World.LoadedSceneIndex);
+        Assert.NotNull(test.World.FindFirst<Paintable>()!.UvIslandsRenderTexture);
+
+        Assert.True(test.World.FindByPath("Panel/Game")!.GetComponent<Button>()!.Click());
+        test.RunFrames(2);
+
+        Assert.Equal(0, test.World.LoadedSceneIndex);
+        Assert.Null(test.World.FindFirst<Paintable>());
+        Assert.Empty(test.Errors);
+    }
 }
