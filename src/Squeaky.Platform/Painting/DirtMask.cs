@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Squeaky.Platform.Core;
-using Squeaky.Platform.Rendering;
 
 namespace Squeaky.Platform.Painting;
 

@@ -87,6 +87,27 @@ public sealed class PartCoverage
     /// <summary>The middle of the part's surface in the mesh's own space.</summary>
     public Vector3 Centre(int part) => _centre[part];
 
+    /// <summary>
+    /// The point of the part's reachable surface that lies farthest along <paramref name="direction"/> (mesh
+    /// space): the side of the part that faces that way, where a sparkle shows. The centre for a part without surface.
+    /// </summary>
+    public Vector3 FarthestPoint(int part, Vector3 direction)
+    {
+        var map = _mask.Map;
+        var best = _centre[part];
+        var most = float.NegativeInfinity;
+        for (var s = 0; s < map.CoveredCount; s++)
+        {
+            if (_partOfSlot[s] != part || map.Weight[s] == 0) continue;
+            var point = new Vector3(map.X[s], map.Y[s], map.Z[s]);
+            var along = Vector3.Dot(point, direction);
+            if (along <= most) continue;
+            most = along;
+            best = point;
+        }
+        return best;
+    }
+
     /// <summary>Counts every covered texel again and returns the ratios; for checks.</summary>
     public float[] Recount()
     {
