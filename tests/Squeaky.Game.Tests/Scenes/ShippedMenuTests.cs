@@ -149,6 +149,7 @@ public sealed class ShippedMenuTests : IDisposable
         Load();
         var threshold = _test.World.FindFirst<CompletionManager>()!.MinCompletionToWin;
         Assert.Equal(threshold, At("Menus/InGame/CompletionBar/Goal").GetComponent<UIRect>()!.anchorMin.X);
+        Assert.Equal($"Goal {MathF.Round(threshold * 100)}%", TextAt("Menus/EndLose/Card/Goal"));
 
         At("Menus/InGame/CompletionBar/CompletionGauge").GetComponent<Slider>()!.Value = 0.734f;
         _test.RunFrames(1);
