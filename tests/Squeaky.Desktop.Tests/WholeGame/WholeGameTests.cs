@@ -93,9 +93,7 @@ public sealed class WholeGameTests
         Assert.Equal(GameState.EndWin, BotWinsLevelZero(1, false).States[^2]);
 
     [Theory]
-    [InlineData(2UL)]
-    [InlineData(3UL)]
-    [InlineData(4UL)]
+    [MemberData(nameof(ShuffleSeeds.All), MemberType = typeof(ShuffleSeeds))]
     public void Shuffled_hook_order_changes_neither_the_states_nor_the_stored_progress(ulong shuffleSeed)
     {
         // The shuffle seed also seeds the particles, so compare against an unshuffled run of the same seed.
@@ -133,9 +131,7 @@ public sealed class WholeGameTests
     }
 
     [Theory]
-    [InlineData(1UL)]
-    [InlineData(2UL)]
-    [InlineData(3UL)]
+    [MemberData(nameof(ShuffleSeeds.All), MemberType = typeof(ShuffleSeeds))]
     public void An_autoplay_run_over_several_attempts_is_the_same_game_under_shuffled_hooks(ulong seed)
     {
         // Long enough for a win, the next model and the attempts after it, where the spin of the win once diverged.
