@@ -1,5 +1,7 @@
+using System.Numerics;
 using Squeaky.Platform.Painting;
 using Squeaky.Platform.Particles;
+using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
 
 /// <summary>
@@ -66,6 +68,16 @@ public sealed class PartCleanTracker : Component
         }
     }
 
+    /// <summary>Where the part shows to the camera: its point nearest the camera, in world space.</summary>
+    private Vector3 FacingPoint(int part)
+    {
+        var toWorld = _model!.Transform.LocalToWorldMatrix;
+        if (Camera.MainOf(World) is not { } camera || !Matrix4x4.Invert(toWorld, out var toModel))
+            return Vector3.Transform(_parts!.Centre(part), toWorld);
+        var towardsCamera = Vector3.TransformNormal(camera.Transform.Position - _model.Transform.Position, toModel);
+        return Vector3.Transform(_parts!.FarthestPoint(part, towardsCamera), toWorld);
+    }
+
     /// <summary>Called after each frame's painting: fires for parts that have come clean during this attempt.</summary>
     internal void CheckParts()
     {
@@ -76,7 +88,7 @@ public sealed class PartCleanTracker : Component
             if (_done[p] || _parts.Ratio(p) > CleanShare) continue;
             _done[p] = true;
             CleanedCount++;
-            var position = System.Numerics.Vector3.Transform(_parts.Centre(p), _model.Transform.LocalToWorldMatrix);
+            var position = FacingPoint(p);
             if (sparkle.IsAlive())
             {
                 sparkle.Transform.Position = position;

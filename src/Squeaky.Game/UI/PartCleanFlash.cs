@@ -1,10 +1,10 @@
-using Squeaky.Platform.Core;
 using Squeaky.Platform.Scene;
 using Squeaky.Platform.UI;
 
 /// <summary>
-/// Flashes "Beak clean!" on the label of its own object when a part comes clean: it pops in, holds and fades.
-/// A part that comes clean while another still shows takes the label over.
+/// Flashes "Beak clean!" when a part comes clean: the label below this object takes the part's name and the
+/// canvas group on this object pops in, holds and fades. A part that comes clean while another still shows
+/// takes the flash over.
 /// </summary>
 public sealed class PartCleanFlash : Component
 {
@@ -12,7 +12,7 @@ public sealed class PartCleanFlash : Component
     [SceneField] private float duration = 1.6f;
 
     private TextLabel? _label;
-    private Color _color;
+    private CanvasGroup? _group;
     private float _left;
 
     /// <summary>Runs when enabled.</summary>
@@ -29,26 +29,25 @@ public sealed class PartCleanFlash : Component
         GameEvents.OnGameStateChanged -= OnGameStateChanged;
     }
 
-    /// <summary>Runs before the first frame: takes the label and hides it.</summary>
+    /// <summary>Runs before the first frame: takes the label and the group and hides the flash.</summary>
     protected override void Start()
     {
-        _label = GetComponent<TextLabel>();
-        if (_label is null) return;
-        _color = _label.color;
+        _label = GetComponentInChildren<TextLabel>();
+        _group = GetComponent<CanvasGroup>();
         Hide();
     }
 
     /// <summary>Runs every frame: fades the flash by game time.</summary>
     protected override void Update()
     {
-        if (_label is null || _left <= 0) return;
+        if (_left <= 0) return;
         _left -= World.Time.DeltaTime;
         if (_left <= 0)
         {
             Hide();
             return;
         }
-        _label.color = _color with { A = _color.A * Opacity(1f - _left / duration) };
+        if (_group is not null) _group.Alpha = Opacity(1f - _left / duration);
     }
 
     /// <summary>Full at once, held for the first two thirds, then faded out.</summary>
@@ -57,9 +56,9 @@ public sealed class PartCleanFlash : Component
 
     private void Flash(CleanPart part)
     {
-        if (_label is null || duration <= 0) return;
-        _label.Text = $"{part.Name} clean!";
-        _label.color = _color;
+        if (duration <= 0) return;
+        if (_label is not null) _label.Text = $"{part.Name} clean!";
+        if (_group is not null) _group.Alpha = 1f;
         _left = duration;
     }
 
@@ -71,8 +70,7 @@ public sealed class PartCleanFlash : Component
     private void Hide()
     {
         _left = 0;
-        if (_label is null) return;
-        _label.Text = "";
-        _label.color = _color with { A = 0 };
+        if (_label is not null) _label.Text = "";
+        if (_group is not null) _group.Alpha = 0f;
     }
 }

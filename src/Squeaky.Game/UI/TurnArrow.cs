@@ -123,9 +123,9 @@ public sealed class TurnArrow : Component
         {
             TurnDirection.Left => (new Vector2(0, 0.5f), new Vector2(margin, 0)),
             TurnDirection.Right => (new Vector2(1, 0.5f), new Vector2(-margin, 0)),
-            // Below the gauges at the top, above the spray at the bottom.
-            TurnDirection.Up => (new Vector2(0.5f, 0.75f), Vector2.Zero),
-            _ => (new Vector2(0.5f, 0), new Vector2(0, margin + 120)),
+            // Below the gauges at the top; at the bottom beside the nozzle, which stands in the middle.
+            TurnDirection.Up => (new Vector2(0.5f, 1), new Vector2(0, -margin - 190)),
+            _ => (new Vector2(0.5f, 0), new Vector2(-110, margin + 40)),
         };
         rect.anchorMin = rect.anchorMax = rect.pivot = anchor;
         rect.anchoredPosition = offset;

@@ -3,7 +3,6 @@ using Squeaky.Game.Tests.Support;
 using Squeaky.Platform.Painting;
 using Squeaky.Platform.Particles;
 using Squeaky.Platform.Rendering;
-using Squeaky.Platform.Scene;
 using Squeaky.Platform.UI;
 
 namespace Squeaky.Game.Tests.Cleaning;
@@ -21,6 +20,7 @@ public sealed class PartCleanTrackerTests : IDisposable
     private PartCleanTracker _tracker = null!;
     private ParticleEmitter _sparkle = null!;
     private TextLabel _flash = null!;
+    private CanvasGroup _flashGroup = null!;
     private TextLabel _endWin = null!;
 
     public PartCleanTrackerTests() => PartCleanTracker.PartCleaned += _cleaned.Add;
@@ -44,7 +44,9 @@ public sealed class PartCleanTrackerTests : IDisposable
         Assert.True(_sparkle.IsEmitting);
         Assert.Equal(beak.Position, _sparkle.Transform.Position);
         Assert.Equal("Beak clean!", _flash.Text);
-        Assert.Equal(1f, _flash.color.A);
+        Assert.Equal(1f, _flashGroup.Alpha);
+        _world.RunFrames(60);
+        Assert.Equal(0f, _flashGroup.Alpha);
 
         Wash(BeakCentre);
         Assert.Single(_cleaned);
@@ -52,6 +54,7 @@ public sealed class PartCleanTrackerTests : IDisposable
         Wash(TailCentre);
         Assert.Equal(["Beak", "Tail"], _cleaned.Select(part => part.Name));
         Assert.Equal("Tail clean!", _flash.Text);
+        Assert.Equal(1f, _flashGroup.Alpha);
     }
 
     [Fact]
@@ -140,18 +143,19 @@ public sealed class PartCleanTrackerTests : IDisposable
         {
             ModelMesh = TwoParts(), MaskSize = maskSize, MinCompletionToWin = minCompletionToWin,
         });
-        (_tracker, _sparkle, _flash, _endWin) = _world.Build(world =>
+        (_tracker, _sparkle, _flash, _flashGroup, _endWin) = _world.Build(world =>
         {
             var sparkle = world.CreateObject("Sparkle").AddComponent<ParticleEmitter>();
             sparkle.main.playOnAwake = false;
-            var tracker = world.CreateObject("Parts").AddComponent<PartCleanTracker>().Set("sparkle", sparkle);
+            var tracker = world.CreateObject("Parts").AddComponent<PartCleanTracker>().With("sparkle", sparkle);
             var flashObject = world.CreateObject("Flash");
-            var flash = flashObject.AddComponent<TextLabel>();
+            var group = flashObject.AddComponent<CanvasGroup>();
+            var flash = world.CreateObject("Text", flashObject.Transform).AddComponent<TextLabel>();
             flashObject.AddComponent<PartCleanFlash>();
             var endObject = world.CreateObject("PartsCleaned");
             var end = endObject.AddComponent<TextLabel>();
-            endObject.AddComponent<PartsCleanedLabel>().Set("tracker", tracker);
-            return (tracker, sparkle, flash, end);
+            endObject.AddComponent<PartsCleanedLabel>().With("tracker", tracker);
+            return (tracker, sparkle, flash, group, end);
         });
         _world.RunFrames(2);
     }

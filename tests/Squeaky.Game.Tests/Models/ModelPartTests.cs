@@ -2,7 +2,6 @@ using System.Numerics;
 using Squeaky.Game.Models;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Painting;
-using Squeaky.Platform.Rendering;
 
 namespace Squeaky.Game.Tests.Models;
 
@@ -65,6 +64,22 @@ public sealed class ModelPartTests
             Assert.Equal(whole.Recount(), WeightedSum(parts), 4);
         }
         Assert.Contains(Enumerable.Range(0, parts.Count), p => parts.Ratio(p) is > 0f and < 1f);
+    }
+
+    [Fact]
+    public void A_mirrored_part_shows_on_the_side_facing_the_asked_direction_not_at_its_hidden_middle()
+    {
+        var mesh = LevelModels.Build(RubberDuck.Name);
+        var parts = new PartCoverage(new DirtMask(SurfaceTexelMapCache.Shared.Get(mesh)), mesh.Parts!);
+        var eyes = mesh.Parts!.Names.ToList().IndexOf("Eyes");
+
+        var front = parts.FarthestPoint(eyes, -Vector3.UnitZ);
+        var back = parts.FarthestPoint(eyes, Vector3.UnitZ);
+
+        // The two eyes sit on either side of the head, so their middle lies inside it.
+        Assert.True(MathF.Abs(parts.Centre(eyes).Z) < 0.05f);
+        Assert.True(front.Z < -0.2f, $"The front eye's point is {front}.");
+        Assert.True(back.Z > 0.2f, $"The back eye's point is {back}.");
     }
 
     [Theory]

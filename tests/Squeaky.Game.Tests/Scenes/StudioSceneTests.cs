@@ -28,7 +28,7 @@ public sealed class StudioSceneTests : IDisposable
     private RecordingGraphicsDevice Device => Assert.IsType<RecordingGraphicsDevice>(_test.World.Service<Graphics>().Device);
 
     [Fact]
-    public void TheModelIsPreparedBeforeTheFirstFrameAndTheAirbrushPaintsItOnLayerSixEveryFrame()
+    public void The_model_is_prepared_before_the_first_frame_and_the_airbrush_paints_it_on_layer_six_every_frame()
     {
         var model = At<Paintable>("Model");
         Assert.NotNull(model.UvIslandsRenderTexture);
@@ -46,7 +46,7 @@ public sealed class StudioSceneTests : IDisposable
     }
 
     [Fact]
-    public void SwatchesSlidersAndTheToggleDriveTheBrush()
+    public void Swatches_sliders_and_the_toggle_drive_the_brush()
     {
         var brush = At<MousePainter>("Brush");
         var rotator = At<RotateObject>("Model");
@@ -68,7 +68,7 @@ public sealed class StudioSceneTests : IDisposable
     }
 
     [Fact]
-    public void TheCleanButtonPaintsOneClearStroke()
+    public void The_clean_button_paints_one_clear_stroke()
     {
         Device.ClearRecord();
 
