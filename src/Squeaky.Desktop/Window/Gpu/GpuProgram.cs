@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Squeaky.Platform.Rendering;
+using Squeaky.Platform.Rendering.Gpu;
 using Material = Squeaky.Platform.Rendering.Material;
 
 namespace Squeaky.Desktop.Window;
