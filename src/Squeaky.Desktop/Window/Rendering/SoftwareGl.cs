@@ -4,9 +4,9 @@ namespace Squeaky.Desktop.Window;
 
 /// <summary>
 /// Tells whether the current OpenGL context is drawn by the processor (Mesa's llvmpipe or softpipe, as under Xvfb).
-/// Such a renderer shades, blends and clears every sample of a multisampled framebuffer itself: 4x MSAA there
-/// doubles a frame's time (measured at 540 x 960: a median of 56 ms against 28.5 ms without it), while on a
-/// graphics card it costs next to nothing.
+/// Such a renderer shades, blends and clears every sample of a multisampled framebuffer itself: profiled pass by
+/// pass under Xvfb at 540 x 960, every pass took about half as long without 4x MSAA, while on a graphics card it
+/// costs next to nothing.
 /// </summary>
 internal static unsafe class SoftwareGl
 {
