@@ -7,14 +7,15 @@ namespace Squeaky.Benchmarks.Attempt;
 /// temporary folder (every payment flushes them), and the steps between attempts (win, continue, the next
 /// model, the shop, the start) inside the measured frames. How many game seconds run per wall-clock second
 /// headless (the median of several windows), and the managed bytes a frame inside an attempt allocates on any
-/// thread, the prefs writer's included. The heaviest spray wins in about a second, so a window spans several
-/// attempts and the switches between them.
+/// thread, the prefs writer's included. Each window spans at least one
+/// win and the switch to the next model.
 /// </summary>
 public sealed class AttemptFigures : IQuickFigure
 {
     // Long enough for tiered compilation to have settled: windows right after 60 frames ran at a fifth of the speed.
     private const int WarmUpFrames = 300;
-    private const int WindowFrames = 300;
+    // Twenty game seconds: longer than a maxed attempt with its win, continue and restart, so each window spans a switch.
+    private const int WindowFrames = 600;
     private const int Windows = 9;
 
     public IEnumerable<(string Name, double Value)> Measure()
