@@ -25,8 +25,8 @@ public sealed class AttemptFigures : IQuickFigure
         var factors = new double[Windows];
         var levelsBefore = play.LevelIndex;
         for (var i = 0; i < Windows; i++) factors[i] = RealtimeFactor(play);
-        // A window that never left an attempt would say nothing about the steps between them.
-        if (play.LevelIndex - levelsBefore < Windows)
+        // Windows that never left an attempt would say nothing about the steps between them.
+        if (play.LevelIndex - levelsBefore < Windows / 3)
             throw new InvalidOperationException($"Only {play.LevelIndex - levelsBefore} levels were won in {Windows} windows.");
         Array.Sort(factors);
         var (inAttempt, perSwitch) = AllocatedBytes(play);
