@@ -6,8 +6,8 @@ namespace Squeaky.Platform.Painting;
 /// <summary>
 /// Shares one <see cref="SurfaceTexelMap"/> per mesh, mesh version and mask size among all models, building
 /// each at most once at a time even when asked from several threads. A map can be prepared ahead on a worker
-/// thread; whoever asks for it meanwhile waits for that build instead of starting another. Built maps are held
-/// weakly: a map lives while a model (or a preparation) holds it, so the maps of models no longer shown go.
+/// thread; whoever asks for it meanwhile waits for that build instead of starting another. A built map lives as
+/// long as its mesh: a mesh that is shared for the whole process keeps its map, one that goes takes its map along.
 /// </summary>
 public sealed class SurfaceTexelMapCache
 {
@@ -23,7 +23,7 @@ public sealed class SurfaceTexelMapCache
 
     private sealed class Entry
     {
-        public WeakReference<SurfaceTexelMap>? Built;
+        public SurfaceTexelMap? Built;
         public Task<SurfaceTexelMap>? Building;
     }
 
@@ -52,7 +52,7 @@ public sealed class SurfaceTexelMapCache
             var maps = _byMesh.GetValue(mesh, static _ => new());
             RemoveOtherVersions(maps, key.Version);
             if (!maps.TryGetValue(key, out var entry)) maps.Add(key, entry = new Entry());
-            if (entry.Built is { } weak && weak.TryGetTarget(out var built)) return Task.FromResult(built);
+            if (entry.Built is { } built) return Task.FromResult(built);
             if (entry.Building is { } building) return building;
             task = inBackground
                 ? new Task<SurfaceTexelMap>(() => BuildInTurn(mesh, width, height))
@@ -83,14 +83,14 @@ public sealed class SurfaceTexelMapCache
         }
     }
 
-    // A finished build is kept weakly; a failed one is forgotten, so the next request tries again and says why.
+    // A finished build is kept with its mesh; a failed one is forgotten, so the next request tries again and says why.
     private void Settle(Entry entry, Task<SurfaceTexelMap> done)
     {
         lock (_gate)
         {
             if (!ReferenceEquals(entry.Building, done)) return;
             entry.Building = null;
-            if (done.IsCompletedSuccessfully) entry.Built = new WeakReference<SurfaceTexelMap>(done.Result);
+            if (done.IsCompletedSuccessfully) entry.Built = done.Result;
         }
     }
 

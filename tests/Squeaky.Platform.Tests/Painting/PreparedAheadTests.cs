@@ -82,23 +82,29 @@ public sealed class PreparedAheadTests
     }
 
     [Fact]
-    public void A_map_that_nothing_holds_any_more_is_let_go_and_built_again_alike()
+    public void A_map_lives_as_long_as_its_mesh_and_goes_with_it()
     {
         var cache = new SurfaceTexelMapCache();
         var mesh = TestMeshes.CubeGrid();
-        var (gone, copy) = BuildAndDrop(cache, mesh);
+        var kept = BuildAndForget(cache, mesh);
+        var dropped = BuildForAMeshThatGoes(cache);
 
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
 
-        Assert.False(gone.TryGetTarget(out _));
-        AssertSameMap(copy, cache.Get(mesh, 48, 32));
+        // A reload or the next world finds the map of a mesh that is still there; a mesh that went took its map.
+        Assert.True(kept.TryGetTarget(out var map));
+        Assert.Same(map, cache.Get(mesh, 48, 32));
+        Assert.False(dropped.TryGetTarget(out _));
+        GC.KeepAlive(mesh);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static (WeakReference<SurfaceTexelMap>, SurfaceTexelMap) BuildAndDrop(SurfaceTexelMapCache cache, Mesh mesh) =>
-        (new WeakReference<SurfaceTexelMap>(cache.Get(mesh, 48, 32)), SurfaceTexelMap.Build(mesh, 48, 32));
+    private static WeakReference<SurfaceTexelMap> BuildAndForget(SurfaceTexelMapCache cache, Mesh mesh) => new(cache.Get(mesh, 48, 32));
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference<SurfaceTexelMap> BuildForAMeshThatGoes(SurfaceTexelMapCache cache) => BuildAndForget(cache, TestMeshes.CubeGrid());
 
     [Fact]
     public async Task A_template_prepared_while_the_scene_loads_is_ready_for_its_first_copy_before_the_first_frame()
