@@ -7,4 +7,10 @@ namespace Squeaky.Benchmarks;
 public interface IQuickFigure
 {
     IEnumerable<(string Name, double Value)> Measure();
+
+    /// <summary>
+    /// The names <see cref="Measure"/> yields, when known up front: `--only` then skips the figures that do not
+    /// yield the name asked for. Null means unknown: such a figure runs unless another says it yields the name.
+    /// </summary>
+    IReadOnlyList<string>? Names => null;
 }

@@ -14,8 +14,11 @@ if (args.Contains("--quick"))
         .Select(t => (IQuickFigure)Activator.CreateInstance(t)!)
         .ToList();
     var results = new List<(string Name, double Value)>();
+    // With `--only`, a figure that says it yields the name is enough; otherwise those that do not say must run.
+    var declared = only is not null && figures.Any(f => f.Names?.Contains(only) == true);
     foreach (var figure in figures)
     {
+        if (only is not null && (figure.Names is { } names ? !names.Contains(only) : declared)) continue;
         foreach (var (name, value) in figure.Measure())
         {
             if (only is not null && name != only) continue;

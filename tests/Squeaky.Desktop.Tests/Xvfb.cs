@@ -66,7 +66,7 @@ public sealed class Xvfb : IDisposable
         {
             var socket = $"/tmp/.X11-unix/X{number}";
             if (File.Exists(socket) || File.Exists($"/tmp/.X{number}-lock")) continue;
-            var server = Process.Start(new ProcessStartInfo(executable, [$":{number}", "-screen", "0", "1024x1280x24", "-nolisten", "tcp", "-terminate"])
+            var server = Process.Start(new ProcessStartInfo(executable, [$":{number}", "-screen", "0", "1280x2048x24", "-nolisten", "tcp", "-terminate"])
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,

@@ -22,6 +22,8 @@ internal sealed class MaxedPlay : IDisposable
     private static readonly (string Name, UpgradeType Type)[] MaxedUpgrades =
         [("WaterVolume", UpgradeType.WaterVolume), ("SprayPower", UpgradeType.SprayPower), ("SprayRadius", UpgradeType.SprayRadius)];
 
+    // Read once: the shop's steps between attempts are the game's work, parsing the scene file is not.
+    private readonly Dictionary<string, int> _highestLevels = MaxedUpgrades.ToDictionary(u => u.Name, u => HighestLevel(u.Name));
     private readonly HeadlessHost _host;
     private readonly PreferenceStore _prefs;
     private readonly string _dataDirectory;
@@ -35,7 +37,7 @@ internal sealed class MaxedPlay : IDisposable
         // The store on disk, as the game keeps it: every payment flushes it.
         _dataDirectory = Directory.CreateTempSubdirectory("squeaky-bench-").FullName;
         _prefs = PreferenceStore.Open(_dataDirectory, new Log());
-        foreach (var (name, _) in MaxedUpgrades) _prefs.SetInt(PreferenceKey(name), HighestLevel(name));
+        foreach (var (name, _) in MaxedUpgrades) _prefs.SetInt(PreferenceKey(name), _highestLevels[name]);
         _host = new HeadlessHost(new WorldOptions { Seed = 1 }, _prefs);
         _host.World.Scenes.Add(GameScenes.Main());
         _host.World.LoadSceneNow(0);
@@ -129,7 +131,7 @@ internal sealed class MaxedPlay : IDisposable
                     default: manager.UpgradeSpraySize(); break;
                 }
             }
-            if (controller.CurrentValue != HighestLevel(name))
+            if (controller.CurrentValue != _highestLevels[name])
                 throw new InvalidOperationException($"{name} is at level {controller.CurrentValue}, not its highest.");
         }
     }

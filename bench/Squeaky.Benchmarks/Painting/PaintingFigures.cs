@@ -27,7 +27,11 @@ public sealed class PaintingFigures : IQuickFigure
     private const float SprayHardness = 0.5f;
     private const float SprayStrength = 0.2f;
     private const int SprayPasses = 3;
-    private const int Rounds = 7;
+    // The upkeep is a small difference of two times, so it takes more rounds to settle than the speed-up.
+    private const int PaintRounds = 7;
+    private const int UpkeepRounds = 21;
+
+    public IReadOnlyList<string> Names => ["paint_speedup_vs_fullscan", "counter_upkeep_share", "clear_vs_fill"];
 
     public IEnumerable<(string Name, double Value)> Measure()
     {
@@ -47,7 +51,7 @@ public sealed class PaintingFigures : IQuickFigure
             double GridRun() =>
                 Run(m.Grid, m.Centres, c => SphereStroke.Paint(m.Grid, c, m.Radius, Hardness, Strength));
             double FullRun() => Run(m.Full, m.Centres, c => FullScan.Paint(m.Full, c, m.Radius));
-            var (grid, full) = AlternatingMedians(GridRun, FullRun);
+            var (grid, full) = AlternatingMedians(GridRun, FullRun, PaintRounds);
             gridSeconds += grid;
             fullSeconds += full;
 
@@ -86,7 +90,7 @@ public sealed class PaintingFigures : IQuickFigure
                         SphereStroke.Paint(mask, centre, m.Radius, SprayHardness, SprayStrength);
                 return Stopwatch.GetElapsedTime(start).TotalSeconds;
             }
-            var (counted, plain) = AlternatingMedians(() => Strokes(m.Grid), () => Strokes(bare));
+            var (counted, plain) = AlternatingMedians(() => Strokes(m.Grid), () => Strokes(bare), UpkeepRounds);
             countedSeconds += counted;
             bareSeconds += plain;
 
@@ -100,13 +104,14 @@ public sealed class PaintingFigures : IQuickFigure
     }
 
     /// <summary>Warms both up alike, then times them in turn; the median run of each.</summary>
-    private static (double First, double Second) AlternatingMedians(Func<double> first, Func<double> second)
+    private static (double First, double Second) AlternatingMedians(Func<double> first, Func<double> second,
+        int rounds)
     {
         WarmUp(first);
         WarmUp(second);
-        var firstRuns = new double[Rounds];
-        var secondRuns = new double[Rounds];
-        for (var round = 0; round < Rounds; round++)
+        var firstRuns = new double[rounds];
+        var secondRuns = new double[rounds];
+        for (var round = 0; round < rounds; round++)
         {
             firstRuns[round] = first();
             secondRuns[round] = second();

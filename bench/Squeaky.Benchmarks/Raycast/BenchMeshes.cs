@@ -1,6 +1,5 @@
 using System.Numerics;
 using Squeaky.Platform.Core;
-using Squeaky.Platform.Physics;
 using Squeaky.Platform.Rendering;
 
 namespace Squeaky.Benchmarks.Raycast;

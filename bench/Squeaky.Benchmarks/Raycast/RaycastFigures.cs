@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Physics;
-using Squeaky.Platform.Rendering;
 using Ray = Squeaky.Platform.Core.Ray;
 
 namespace Squeaky.Benchmarks.Raycast;
@@ -18,6 +17,8 @@ public sealed class RaycastFigures : IQuickFigure
     private const float DistanceTolerance = 1e-3f;
     private const int SprayRayCount = 32_768;
     private const float HitTolerance = 1e-4f;
+
+    public IReadOnlyList<string> Names => ["raycast_speedup_vs_raylib", "rays_per_second_per_core", "bvh_build_ms_50k"];
 
     public IEnumerable<(string Name, double Value)> Measure()
     {
@@ -83,7 +84,8 @@ public sealed class RaycastFigures : IQuickFigure
         var rays = BenchMeshes.SprayRays(Bounds.Of(positions), SprayRayCount, seed: 11);
         CheckAgainstEveryTriangle(bvh, positions, indices, uvs, rays);
 
-        var passes = new double[15];
+        // A pass takes a few milliseconds; many of them let the median ride out moments when the machine is busy.
+        var passes = new double[41];
         var clock = new Stopwatch();
         for (var warmUp = 0; warmUp < 10; warmUp++) CastAll(bvh, rays);
         for (var pass = 0; pass < passes.Length; pass++)

@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Physics;
-using Squeaky.Platform.Rendering;
 using Ray = Squeaky.Platform.Core.Ray;
 
 namespace Squeaky.Benchmarks.Raycast;

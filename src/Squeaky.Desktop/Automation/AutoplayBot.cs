@@ -3,7 +3,6 @@ using System.Numerics;
 using Squeaky.Desktop.Running;
 using Squeaky.Platform.Input;
 using Squeaky.Platform.Painting;
-using Squeaky.Platform.Particles;
 using Squeaky.Platform.Scene;
 
 namespace Squeaky.Desktop.Automation;

@@ -19,7 +19,7 @@ internal static class GameRun
     public static int Execute(RunOptions options)
     {
         var steps = options.InputScript is { } scriptPath ? InputScript.ReadFile(scriptPath) : null;
-        var sceneFile = options.Scene is GameScenes.MainName or GameScenes.StudioName ? null : GameScenes.FromFile(options.Scene);
+        var sceneFile = options.Scene is GameScenes.MainName or GameScenes.StudioName ? null : CheckedScene(GameScenes.FromFile(options.Scene));
 
         CreateDataDirectory(options.DataDirectory);
         if (options.ResetProgress) StoredProgress.Delete(options.DataDirectory);
@@ -46,7 +46,7 @@ internal static class GameRun
         try
         {
             // Both shipped scenes are always there, so the game's debug panel can open the studio.
-            world.Scenes.Add(SceneSwitches.Game(options));
+            world.Scenes.Add(GameScenes.Main());
             world.Scenes.Add(GameScenes.Studio());
             var sceneIndex = options.Scene switch
             {
@@ -54,6 +54,7 @@ internal static class GameRun
                 GameScenes.StudioName => 1,
                 _ => AddScene(world, sceneFile!),
             };
+            for (var i = 0; i < world.Scenes.Count; i++) world.Scenes[i] = SceneSwitches.Wrap(world.Scenes[i], options);
             world.LoadSceneNow(sceneIndex);
 
             var script = steps is null ? null : new ScriptRunner(steps, world, host.Pointer, [typeof(GameEvents).Assembly], trace);
@@ -92,6 +93,19 @@ internal static class GameRun
         }
         if (trace?.Failure is { } failure) throw new OutputFileException(failure);
         return exit;
+    }
+
+    /// <summary>
+    /// Builds a scene file once into a world that never runs, so a broken file is refused before the run resets
+    /// or writes anything. The creation scope is left open: nothing in that world wakes, and it is dropped.
+    /// </summary>
+    private static SceneSource CheckedScene(SceneSource scene)
+    {
+        var scratch = new World();
+        using var current = scratch.MakeCurrent();
+        _ = scratch.BeginCreation();
+        scene.Build(scratch);
+        return scene;
     }
 
     private static int AddScene(World world, SceneSource scene)

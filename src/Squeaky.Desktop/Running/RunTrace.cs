@@ -1,4 +1,5 @@
 using Squeaky.Platform.Analytics;
+using Squeaky.Platform.Audio;
 using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Prefs;
 using Squeaky.Platform.Scene;
@@ -6,7 +7,7 @@ using Squeaky.Platform.UI;
 
 namespace Squeaky.Desktop.Running;
 
-/// <summary>Writes the game's moments into the trace: state changes, button clicks, flushes, analytics reports, and the end line.</summary>
+/// <summary>Writes the game's moments into the trace: state changes, button clicks, sounds, flushes, analytics reports, and the end line.</summary>
 internal sealed class RunTrace : IDisposable
 {
     private readonly TraceWriter _trace;
@@ -14,6 +15,7 @@ internal sealed class RunTrace : IDisposable
     private readonly PreferenceStore _prefs;
     private readonly JsonLinesAnalytics _analytics;
     private readonly PointerRouter _router;
+    private readonly AudioSystem _audio;
 
     public RunTrace(TraceWriter trace, World world, PreferenceStore prefs, JsonLinesAnalytics analytics)
     {
@@ -26,6 +28,8 @@ internal sealed class RunTrace : IDisposable
         analytics.Reported += OnReported;
         _router = world.Service<PointerRouter>();
         _router.Clicked += OnClicked;
+        _audio = world.Service<AudioSystem>();
+        _audio.OneShotPlayed += OnSound;
     }
 
     private int Frame => _world.Time.FrameCount;
@@ -33,6 +37,8 @@ internal sealed class RunTrace : IDisposable
     private void OnStateChanged(GameState state) => _trace.Write(Frame, "state", ("state", state.ToString()));
 
     private void OnClicked(Button button) => _trace.Write(Frame, "click", ("path", button.SceneObject.Path));
+
+    private void OnSound(AudioClip clip) => _trace.Write(Frame, "sound", ("clip", clip.Name));
 
     private void OnFlushed() => _trace.Write(Frame, "flush");
 
@@ -54,5 +60,6 @@ internal sealed class RunTrace : IDisposable
         _prefs.Flushed -= OnFlushed;
         _analytics.Reported -= OnReported;
         _router.Clicked -= OnClicked;
+        _audio.OneShotPlayed -= OnSound;
     }
 }

@@ -4,25 +4,22 @@ using Squeaky.Platform.Scene;
 namespace Squeaky.Desktop.Running;
 
 /// <summary>
-/// The game's scene with the parts that only some runs show switched on: the tester's buttons with --debug and
-/// the pointer hand with --show-hand. Applied on every load, so a restart keeps them.
+/// Switches on the parts of a game scene that only some runs show: the tester's buttons with --debug and the
+/// pointer hand with --show-hand. Applied on every load of the scene, so a restart keeps them; a scene without
+/// them (the paint studio) is left alone.
 /// </summary>
 internal static class SceneSwitches
 {
     public const string DebugPanel = "Menus/Debug";
     public const string PointerHand = "PointerHand";
 
-    public static SceneSource Game(RunOptions options)
+    public static SceneSource Wrap(SceneSource scene, RunOptions options) => scene with
     {
-        var main = GameScenes.Main();
-        return main with
+        Build = world =>
         {
-            Build = world =>
-            {
-                main.Build(world);
-                world.FindByPath(DebugPanel)?.SetActive(options.Debug);
-                world.FindByPath(PointerHand)?.SetActive(options.ShowHand);
-            },
-        };
-    }
+            scene.Build(world);
+            world.FindByPath(DebugPanel)?.SetActive(options.Debug);
+            world.FindByPath(PointerHand)?.SetActive(options.ShowHand);
+        },
+    };
 }

@@ -1,3 +1,6 @@
+using Squeaky.Desktop.Cli;
+using Squeaky.Platform.Prefs;
+
 namespace Squeaky.Desktop.Running;
 
 /// <summary>The files that hold a player's progress, for `--reset-progress`.</summary>
@@ -5,10 +8,16 @@ internal static class StoredProgress
 {
     public static void Delete(string dataDirectory)
     {
-        foreach (var name in new[] { "prefs.json", "prefs.json.tmp" })
+        foreach (var path in PreferenceStore.FilesIn(dataDirectory))
         {
-            var path = Path.Combine(dataDirectory, name);
-            if (File.Exists(path)) File.Delete(path);
+            try
+            {
+                if (File.Exists(path)) File.Delete(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new UsageException($"--reset-progress cannot delete '{path}': {e.Message}");
+            }
         }
     }
 }

@@ -7,7 +7,7 @@ namespace Squeaky.Desktop.Window;
 /// <summary>The window's mouse, or its first touch while a finger is down, and the keys the game listens to.</summary>
 internal sealed class RaylibPointerSource : IPointerSource
 {
-    public PointerSample Sample(int frame)
+    public PointerSample Sample()
     {
         var touching = Raylib.GetTouchPointCount() > 0;
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();

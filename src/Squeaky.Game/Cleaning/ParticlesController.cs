@@ -1,7 +1,6 @@
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Painting;
 using Squeaky.Platform.Particles;
-using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
 
 /// <summary>

@@ -23,7 +23,19 @@ public class UpgradeController : Component
 
     public Curve? PowerCurve => powerCurve;
 
-    private string PreferenceKey => $"Upgrade_{type}_Value";
+    // Made once per type: the level is read every frame (the spray's hiss follows it), and a new string each time
+    // was the only allocation of a running frame.
+    private string PreferenceKey
+    {
+        get
+        {
+            if (_preferenceKey is null || _preferenceKeyType != type) (_preferenceKey, _preferenceKeyType) = ($"Upgrade_{type}_Value", type);
+            return _preferenceKey;
+        }
+    }
+
+    private string? _preferenceKey;
+    private UpgradeType _preferenceKeyType;
 
     /// <summary>Raises the level by one; the shop keeps purchases below the highest level.</summary>
     public void Upgrade()

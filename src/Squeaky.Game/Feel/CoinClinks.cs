@@ -9,8 +9,8 @@ namespace Squeaky.Game.Feel;
 /// </summary>
 public sealed class CoinClinks : Component
 {
-    [SceneField] private float minInterval = 0.14f;
-    [SceneField] private float volume = 0.5f;
+    [SceneField] private float minInterval = 0.28f;
+    [SceneField] private float volume = 0.4f;
 
     private WorldRandom? _random;
     private int _lastMoney = -1;

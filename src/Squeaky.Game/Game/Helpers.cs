@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Squeaky.Platform.Core;
-using Squeaky.Platform.Physics;
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
 using Squeaky.Platform.UI;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Brio;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Painting;
-using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
 
 /// <summary>

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Squeaky.Platform.Core;
+using Squeaky.Platform.Input;
 using Squeaky.Platform.Painting;
 using Squeaky.Platform.Particles;
 using Squeaky.Platform.Physics;
-using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
 
 /// <summary>
@@ -20,9 +20,7 @@ public sealed class PlayerController : Component
     [SceneField] private Rigidbody? paintableParentBody;
     [SceneField] private ParticleEmitter? particleWin;
 
-#pragma warning disable CS0414 // Kept up to date each frame of an attempt; nothing reads it yet.
     private bool _fingerDown;
-#pragma warning restore CS0414
 
     /// <summary>The paintable model of the current level, under this object.</summary>
     public PaintableModel? Paintable { get; set; }
@@ -63,8 +61,8 @@ public sealed class PlayerController : Component
         if (!_fingerDown || body is null) return;
         // The player's drag-sensitivity setting scales the drag; 1 unless they changed it.
         var sensitivity = World.Service<Squeaky.Game.Settings.GameSettings>().DragSensitivity;
-        var h = input.GetAxis("Mouse X") * sensitivity;
-        var v = input.GetAxis("Mouse Y") * sensitivity;
+        var h = input.GetAxis(InputState.HorizontalDragAxis) * sensitivity;
+        var v = input.GetAxis(InputState.VerticalDragAxis) * sensitivity;
         body.AddTorque(rotationSpeed * h * DragXAxis, ForceMode.Force);
         body.AddTorque(rotationSpeed * v * DragYAxis, ForceMode.Force);
     }

@@ -96,9 +96,16 @@ public class PaintManager : Singleton<PaintManager>
         return false;
     }
 
+    // Cleared even when the device refuses the list, so a refused stroke cannot leak into the next one.
     private void ExecuteAndClear()
     {
-        World.Service<Graphics>().Device.Execute(_commandBuffer);
-        _commandBuffer.Clear();
+        try
+        {
+            World.Service<Graphics>().Device.Execute(_commandBuffer);
+        }
+        finally
+        {
+            _commandBuffer.Clear();
+        }
     }
 }

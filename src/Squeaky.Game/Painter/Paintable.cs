@@ -21,7 +21,7 @@ public class Paintable : Component
     /// <summary>The picture every render texture starts from; none leaves them transparent black.</summary>
     public Texture2D? texture;
 
-    private readonly int _maskTextureID = Shader.PropertyToID("_MaskTexture");
+    private readonly int _maskTextureID = Shader.PropertyToID(Material.PaintedMaskTexture);
 
     // Textures forgotten on disable; the material may still show one, so they are freed when new ones replace them.
     private readonly List<RenderTexture> _forgotten = [];

@@ -51,6 +51,7 @@ public static class GameScenes
         assets.RegisterShader(Shader.ExtendIslands);
         Squeaky.Game.Models.ModelAssets.Register(assets);
         Squeaky.Game.UI.Icons.IconArt.Register(assets);
+        Squeaky.Game.Settings.SettingsIcons.Register(assets);
         return assets;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Squeaky.Platform.Scene;
 
 namespace Brio.UI;
@@ -61,7 +62,7 @@ public sealed class MenuManager : Component
         return true;
     }
 
-    private bool GetPage(GameState state, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out GameStateMenuPage? resultPage)
+    private bool GetPage(GameState state, [NotNullWhen(true)] out GameStateMenuPage? resultPage)
     {
         foreach (var page in _childPages)
         {

@@ -16,8 +16,6 @@ public abstract class MenuPage : Component
 
     protected bool Initialized;
 
-    public float TransitionTime => transitionTime;
-
     /// <summary>Finds the page's canvas; false, with a log line, when the page is already set up or has no canvas.</summary>
     public virtual bool Initialize()
     {

@@ -12,8 +12,6 @@ namespace Squeaky.Platform.Analytics;
 public sealed class JsonLinesAnalytics : IAnalytics
 {
     private const string FileName = "analytics.jsonl";
-    private const string GameStartedEvent = "game_started";
-    private const string GameFinishedEvent = "game_finished";
 
     private readonly string _path;
     private readonly Log _log;
@@ -32,10 +30,10 @@ public sealed class JsonLinesAnalytics : IAnalytics
     /// <summary>Raised for every report, whether or not it reached the file.</summary>
     public event Action<AnalyticsEvent>? Reported;
 
-    public void GameStarted(string level) => Report(new AnalyticsEvent(GameStartedEvent, null, null, level, null));
+    public void GameStarted(string level) => Report(new AnalyticsEvent(AnalyticsEvent.GameStartedName, null, null, level, null));
 
     public void GameFinished(bool won, float score, string level, IReadOnlyDictionary<string, object>? properties = null) =>
-        Report(new AnalyticsEvent(GameFinishedEvent, won, score, level, properties));
+        Report(new AnalyticsEvent(AnalyticsEvent.GameFinishedName, won, score, level, properties));
 
     private void Report(AnalyticsEvent report)
     {

@@ -7,8 +7,8 @@ public sealed class MemoryAnalytics : IAnalytics
 
     public IReadOnlyList<AnalyticsEvent> Events => _events;
 
-    public void GameStarted(string level) => _events.Add(new AnalyticsEvent("game_started", null, null, level, null));
+    public void GameStarted(string level) => _events.Add(new AnalyticsEvent(AnalyticsEvent.GameStartedName, null, null, level, null));
 
     public void GameFinished(bool won, float score, string level, IReadOnlyDictionary<string, object>? properties = null) =>
-        _events.Add(new AnalyticsEvent("game_finished", won, score, level, properties));
+        _events.Add(new AnalyticsEvent(AnalyticsEvent.GameFinishedName, won, score, level, properties));
 }

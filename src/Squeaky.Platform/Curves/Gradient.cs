@@ -1,5 +1,4 @@
 using Squeaky.Platform.Core;
-using Squeaky.Platform.Rendering;
 
 namespace Squeaky.Platform.Curves;
 

@@ -40,7 +40,7 @@ internal sealed class UiScriptActions(World world, ScriptedPointer pointer, Trac
         layout.Update();
         if (!layout.TryFind(obj, out var element)) return;
         _at = element.Rect.Center;
-        if (pointer.Sample(step.Frame).PrimaryDown)
+        if (pointer.Sample().PrimaryDown)
         {
             // A press needs the button up first: let go where the pointer is now, press in the next frame.
             pointer.Release();

@@ -17,5 +17,5 @@ public struct PointerSample
 /// <summary>Where pointer input comes from: the window's mouse and touch, or a replayed script.</summary>
 public interface IPointerSource
 {
-    PointerSample Sample(int frame);
+    PointerSample Sample();
 }

@@ -14,7 +14,7 @@ public sealed class InputState
     private PointerSample _previous;
     private PointerSample _current;
     private bool _hasPrevious;
-    private int _frame;
+    private bool _sampled;
 
     public InputState(IPointerSource source) => Source = source;
 
@@ -57,8 +57,8 @@ public sealed class InputState
     internal void BeginFrame()
     {
         _previous = _current;
-        _hasPrevious = _frame > 0;
-        _current = Source.Sample(_frame);
-        _frame++;
+        _hasPrevious = _sampled;
+        _current = Source.Sample();
+        _sampled = true;
     }
 }

@@ -28,5 +28,5 @@ public sealed class ScriptedPointer : IPointerSource
 
     public void SetKeys(KeySet keys) => _state.Keys = keys;
 
-    public PointerSample Sample(int frame) => _state;
+    public PointerSample Sample() => _state;
 }

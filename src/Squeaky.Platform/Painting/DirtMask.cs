@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Squeaky.Platform.Core;
-using Squeaky.Platform.Rendering;
 
 namespace Squeaky.Platform.Painting;
 
@@ -15,8 +14,8 @@ public sealed class DirtMask
     internal const int MaxCoverages = 8;
 
     private const int BytesPerTexel = 4;
-    private readonly byte[] _rgba;
-    private readonly byte[] _slotAlpha;
+    private byte[] _rgba;
+    private byte[] _slotAlpha;
     private AlphaCoverage[] _coverages = [];
     private PartCoverage[] _partCoverages = [];
     private int _firstDirtyRow;
@@ -27,8 +26,8 @@ public sealed class DirtMask
     {
         ArgumentNullException.ThrowIfNull(map);
         Map = map;
-        _rgba = new byte[map.Width * map.Height * BytesPerTexel];
-        _slotAlpha = new byte[map.CoveredCount + SurfaceTexelMap.Spare];
+        _rgba = MaskBufferPool.Rent(map.Width * map.Height * BytesPerTexel);
+        _slotAlpha = MaskBufferPool.Rent(map.CoveredCount + SurfaceTexelMap.Spare);
         ClearAll(Color.White);
     }
 
@@ -69,6 +68,21 @@ public sealed class DirtMask
     }
 
     internal byte[] Bytes => _rgba;
+
+    /// <summary>
+    /// Hands the arrays back for the next mask of the same size, once the model is gone; the mask is empty
+    /// afterwards and must not be used again.
+    /// </summary>
+    internal void Release()
+    {
+        if (_rgba.Length == 0) return;
+        MaskBufferPool.Return(_rgba);
+        MaskBufferPool.Return(_slotAlpha);
+        _rgba = [];
+        _slotAlpha = [];
+        _coverages = [];
+        _partCoverages = [];
+    }
 
     /// <summary>The alpha of each covered texel again, in slot order: strokes read it without hopping rows.</summary>
     internal byte[] SlotAlpha => _slotAlpha;

@@ -106,6 +106,14 @@ public sealed class PaintableModel : Component, ISceneFieldCheck, IPreparedAhead
     private bool MaskSizeIsValid =>
         maskWidth is >= 1 and <= SurfaceTexelMap.MaxSize && maskHeight is >= 1 and <= SurfaceTexelMap.MaxSize;
 
+    /// <summary>Runs when the model's object is destroyed: its mask's arrays go to the next model's mask.</summary>
+    protected internal override void OnDestroy()
+    {
+        _mask?.Release();
+        _mask = null;
+        _texture = null;
+    }
+
     protected internal override void OnCopiedFromTemplate()
     {
         _mask = null;

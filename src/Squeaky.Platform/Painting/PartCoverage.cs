@@ -29,24 +29,45 @@ public sealed class PartCoverage
         _mask = mask;
         _parts = parts;
         Level = (int)MathF.Floor(Math.Clamp(threshold, 0f, 1f) * 255f);
-        _partOfSlot = new int[map.CoveredCount];
-        _totalWeight = new long[parts.Count];
+        var layout = LayoutFor(map, parts);
+        _partOfSlot = layout.PartOfSlot;
+        _totalWeight = layout.TotalWeight;
+        _centre = layout.Centre;
         _aboveWeight = new long[parts.Count];
-        _centre = new Vector3[parts.Count];
+        Recount();
+        mask.Attach(this);
+    }
+
+    // Which part each slot belongs to, and each part's weight and centre: fixed for a map and its parts, so every
+    // model of one mesh shares them (the slot array is large, and a new model comes with every level).
+    private sealed record Layout(TriangleParts Parts, int[] PartOfSlot, long[] TotalWeight, Vector3[] Centre);
+
+    private static readonly ConditionalWeakTable<SurfaceTexelMap, Layout> Layouts = new();
+
+    private static Layout LayoutFor(SurfaceTexelMap map, TriangleParts parts)
+    {
+        lock (Layouts)
+        {
+            if (Layouts.TryGetValue(map, out var known) && ReferenceEquals(known.Parts, parts)) return known;
+        }
+        var partOfSlot = new int[map.CoveredCount];
+        var totalWeight = new long[parts.Count];
+        var centre = new Vector3[parts.Count];
         var sums = new Vector3[parts.Count];
         var counts = new int[parts.Count];
         for (var s = 0; s < map.CoveredCount; s++)
         {
             var part = map.Triangle[s] < parts.TriangleCount ? parts.PartOf(map.Triangle[s]) : -1;
-            _partOfSlot[s] = part;
+            partOfSlot[s] = part;
             if (part < 0) continue;
-            _totalWeight[part] += map.Weight[s];
+            totalWeight[part] += map.Weight[s];
             sums[part] += new Vector3(map.X[s], map.Y[s], map.Z[s]);
             counts[part]++;
         }
-        for (var p = 0; p < parts.Count; p++) _centre[p] = counts[p] > 0 ? sums[p] / counts[p] : Vector3.Zero;
-        Recount();
-        mask.Attach(this);
+        for (var p = 0; p < parts.Count; p++) centre[p] = counts[p] > 0 ? sums[p] / counts[p] : Vector3.Zero;
+        var layout = new Layout(parts, partOfSlot, totalWeight, centre);
+        lock (Layouts) Layouts.AddOrUpdate(map, layout);
+        return layout;
     }
 
     public int Count => _parts.Count;

@@ -234,12 +234,15 @@ internal ref struct SlotPainter
                 for (var i = 0; i < remaining; i++)
                     Unsafe.Add(ref _rgba, at.GetElement(i)) = (byte)after.GetElement(i);
             }
-            var weight = Vector128.LoadUnsafe(ref lanes.Weight[0], (nuint)lane);
+            // Only texels that cross a counter's level change its sum, and most strokes cross none.
             for (var c = 0; c < counters; c++)
             {
                 var level = sums.Levels[c];
-                sums.Add(c, (weight & Vector128.GreaterThan(after, level))
-                            - (weight & Vector128.GreaterThan(before, level)));
+                var above = Vector128.GreaterThan(after, level);
+                var crossing = above ^ Vector128.GreaterThan(before, level);
+                if (crossing == Vector128<int>.Zero) continue;
+                var weight = Vector128.LoadUnsafe(ref lanes.Weight[0], (nuint)lane) & crossing;
+                sums.Add(c, Vector128.ConditionalSelect(above, weight, -weight));
             }
             return BitOperations.PopCount(Vector128.ExtractMostSignificantBits(moved));
         }

@@ -23,7 +23,8 @@ internal static class SurfaceExposure
         var hidden = new bool[points.Count];
         if (points.Count == 0) return hidden;
         var normals = FaceNormals(mesh);
-        var bvh = TriangleBvh.Build(mesh.Positions, mesh.Indices);
+        // The same hierarchy the model's collider uses, so a mesh is organised for rays once.
+        var bvh = MeshCollider.SharedBvh(mesh);
         var diagonal = mesh.Bounds.Size.Length();
         var reach = diagonal * 3f;
         var lift = diagonal * 1e-4f;

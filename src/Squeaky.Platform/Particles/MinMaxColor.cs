@@ -1,5 +1,4 @@
 using Squeaky.Platform.Core;
-using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
 
 namespace Squeaky.Platform.Particles;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Squeaky.Platform.Core;
-using Squeaky.Platform.Rendering;
 
 namespace Squeaky.Platform.Particles;
 

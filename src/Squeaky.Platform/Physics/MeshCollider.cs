@@ -44,6 +44,9 @@ public sealed class MeshCollider : Collider, IPreparedAhead
     Task? IPreparedAhead.PrepareAhead() =>
         (mesh ?? GetComponent<MeshFilter>()?.mesh) is { } source ? PrepareAhead(source) : null;
 
+    /// <summary>The hierarchy every collider of the mesh shares, built here unless it is built or being built.</summary>
+    internal static TriangleBvh SharedBvh(Mesh mesh) => Entry(mesh).Bvh.Value;
+
     private static BuiltBvh Entry(Mesh mesh)
     {
         lock (CacheGate)

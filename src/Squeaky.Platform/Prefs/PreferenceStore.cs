@@ -10,7 +10,8 @@ namespace Squeaky.Platform.Prefs;
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
-    private const string FileName = "prefs.json";
+    /// <summary>The store's file in its data folder.</summary>
+    public const string FileName = "prefs.json";
     private static readonly TimeSpan DiskWait = TimeSpan.FromSeconds(10);
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
@@ -32,6 +33,13 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>A store with no file behind it: flushing only raises <see cref="Flushed"/>.</summary>
     public static PreferenceStore InMemory() => new(null, null);
+
+    /// <summary>Every file of a data folder's store: the file itself and the temporary files a write stages.</summary>
+    public static IEnumerable<string> FilesIn(string dataDirectory)
+    {
+        var path = Path.Combine(Path.GetFullPath(dataDirectory), FileName);
+        return PreferenceWriter.TemporaryPaths(path).Prepend(path);
+    }
 
     /// <summary>Reads the store of a data folder, creating the folder when it is missing.</summary>
     public static PreferenceStore Open(string dataDirectory, Log log) => Open(dataDirectory, log, () => DateTime.UtcNow);

@@ -20,7 +20,7 @@ internal sealed class PreferenceWriter : IDisposable
     private readonly Thread _thread;
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
     private readonly Utf8JsonWriter _json;
-    private string _temporary;
+    private SyncedFile _temporary;
     private string[] _sortedKeys = [];
 
     // Guarded by _gate.
@@ -39,7 +39,7 @@ internal sealed class PreferenceWriter : IDisposable
     public PreferenceWriter(string path)
     {
         _path = path;
-        _temporary = TemporaryPaths(path).First();
+        _temporary = new SyncedFile(TemporaryPaths(path).First());
         _json = new Utf8JsonWriter(_buffer);
         _thread = new Thread(Run) { IsBackground = true, Name = "prefs writer" };
         _thread.Start();
@@ -162,9 +162,9 @@ internal sealed class PreferenceWriter : IDisposable
         if (TryWriteReplacing(out problem)) return true;
         // The folder may have gone since the store was opened, or a folder may now sit where the temporary file goes.
         var folder = Path.GetDirectoryName(_path)!;
-        var beside = TemporaryPaths(_path).FirstOrDefault(p => !Directory.Exists(p)) ?? _temporary;
-        if (Directory.Exists(folder) && beside == _temporary) return false;
-        _temporary = beside;
+        var beside = TemporaryPaths(_path).FirstOrDefault(p => !Directory.Exists(p)) ?? _temporary.Path;
+        if (Directory.Exists(folder) && beside == _temporary.Path) return false;
+        _temporary = new SyncedFile(beside);
         try
         {
             Directory.CreateDirectory(folder);
@@ -185,25 +185,20 @@ internal sealed class PreferenceWriter : IDisposable
             WriteReplacing();
             return true;
         }
-        // Anything at all: this thread must never take the game down (a pipe where the file goes refuses seeking).
+        // Anything at all: this thread must never take the game down (a pipe where the file goes cannot be synced).
         catch (Exception e)
         {
             problem = e.Message;
-            DeleteQuietly(_temporary);
+            DeleteQuietly(_temporary.Path);
             return false;
         }
     }
 
     private void WriteReplacing()
     {
-        // Shared, not exclusive: .NET's exclusive open takes an advisory lock that makes a reader's open fail.
-        using (var file = File.OpenHandle(_temporary, FileMode.Create, FileAccess.Write, FileShare.Read))
-        {
-            RandomAccess.Write(file, _buffer.WrittenSpan, 0);
-            // On disk before the rename, so a crash leaves either the old file or the whole new one.
-            RandomAccess.FlushToDisk(file);
-        }
-        File.Move(_temporary, _path, overwrite: true);
+        // On disk before the rename, so a crash leaves either the old file or the whole new one.
+        _temporary.Write(_buffer.WrittenSpan);
+        File.Move(_temporary.Path, _path, overwrite: true);
     }
 
     private void Serialize()

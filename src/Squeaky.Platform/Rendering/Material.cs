@@ -15,13 +15,18 @@ public sealed class Material
     public const string UnlitShader = "unlit";
     public const string GrimeShader = "grime";
 
-    /// <summary>Lit, with the colour of a painted mask ("_MaskTexture") laid over it by the mask's alpha.</summary>
+    /// <summary>Lit, with the colour of a painted mask (<see cref="PaintedMaskTexture"/>) laid over it by the mask's alpha.</summary>
     public const string PaintedShader = "painted";
 
     /// <summary>The shaders a material can name; the window has a program for each.</summary>
     public static IReadOnlyList<string> Shaders { get; } = [LitShader, UnlitShader, GrimeShader, PaintedShader];
 
+    /// <summary>The mask texture the painted shader lays over its colour.</summary>
+    public const string PaintedMaskTexture = "_MaskTexture";
+
     public const string MainColor = "_Color";
+    /// <summary>How shiny the lit and grime shaders draw a surface, 0 to 1.</summary>
+    public const string Glossiness = "_Glossiness";
     public const string MainTexture = "_MainTex";
     /// <summary>1 draws a grime material's dirt in the high-contrast striped look, 0 in its own colour.</summary>
     public const string HighContrastGrime = "_HighContrast";

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Squeaky.Platform.Core;
 using Squeaky.Platform.Scene;
 
 namespace Squeaky.Platform.UI;

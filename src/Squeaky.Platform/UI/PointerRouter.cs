@@ -1,4 +1,3 @@
-using System.Numerics;
 using Squeaky.Platform.Scene;
 
 namespace Squeaky.Platform.UI;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Squeaky.Platform.Core;
-using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
 
 namespace Squeaky.Platform.UI;

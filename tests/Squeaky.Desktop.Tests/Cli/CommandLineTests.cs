@@ -21,6 +21,8 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(Path.Combine(_folder, "a-file"), "not a folder");
         File.WriteAllText(Path.Combine(_folder, "script.json"), "[]");
         File.WriteAllBytes(Path.Combine(_folder, "latin1.json"), [(byte)'{', 0xE9, (byte)'}']);
+        File.WriteAllText(Path.Combine(_folder, "broken.scene.json"),
+            """{ "objects": [ { "name": "Duck", "components": [ { "component": "PaintableModel", "maskWidth": 0 } ] } ] }""");
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
@@ -86,6 +88,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --frames 3 --scene /dev/zero", "/dev/zero: cannot read the scene file: it is larger than 64 MB")]
     [InlineData("--headless --frames 3 --scene {dir}/latin1.json", "cannot read the scene file: it is not UTF-8 text")]
     [InlineData("--headless --frames 3 --scene garden", "--scene 'garden' is neither")]
+    [InlineData("--headless --frames 3 --scene {dir}/broken.scene.json", "broken.scene.json: Duck: PaintableModel.maskWidth: 0 texels is not a mask size")]
     // Flags that do not go together, or are not flags.
     [InlineData("--headless", "--headless needs --frames")]
     [InlineData("--headless --frames 3 --autoplay --input {dir}/script.json", "--autoplay and --input both drive the pointer")]

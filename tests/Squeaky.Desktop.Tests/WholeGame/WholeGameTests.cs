@@ -67,6 +67,26 @@ public sealed class WholeGameTests
     }
 
     [Fact]
+    public void The_bot_spends_its_money_on_the_cheapest_upgrades_by_tapping_the_shop_before_it_starts()
+    {
+        using var game = new GameSession(seedPrefs: prefs => prefs.SetInt("Money", 1000));
+        var bot = game.StartBot();
+
+        Assert.True(game.RunUntil(() => game.State == GameState.InGame, 10 * FramesPerSecond), bot.Summary);
+
+        // Each first level costs 150 and a second one 300: the three first levels and one second leave 250,
+        // which buys nothing, so the attempt begins.
+        Assert.Equal(4, bot.Purchases);
+        string[] upgrades = ["WaterVolume", "SprayPower", "SprayRadius"];
+        var levels = upgrades.Select(u => game.Prefs.GetInt($"Upgrade_{u}_Value", -1)).ToArray();
+        Assert.All(levels, level => Assert.InRange(level, 1, 2));
+        Assert.Equal(4, levels.Sum());
+        Assert.Equal(250, game.Prefs.GetInt("Money", -1));
+        game.Host.RunFrames(1);
+        Assert.Equal(1, bot.Attempts);
+    }
+
+    [Fact]
     public void Starting_and_never_turning_runs_the_tank_dry_and_continue_paints_the_dirt_back() =>
         Assert.Equal([GameState.Home, GameState.InGame, GameState.EndLose, GameState.Home], NeverTurn(1, false).States);
 
@@ -75,9 +95,7 @@ public sealed class WholeGameTests
         Assert.Equal(GameState.EndWin, BotWinsLevelZero(1, false).States[^2]);
 
     [Theory]
-    [InlineData(2UL)]
-    [InlineData(3UL)]
-    [InlineData(4UL)]
+    [MemberData(nameof(ShuffleSeeds.All), MemberType = typeof(ShuffleSeeds))]
     public void Shuffled_hook_order_changes_neither_the_states_nor_the_stored_progress(ulong shuffleSeed)
     {
         // The shuffle seed also seeds the particles, so compare against an unshuffled run of the same seed.
@@ -115,9 +133,7 @@ public sealed class WholeGameTests
     }
 
     [Theory]
-    [InlineData(1UL)]
-    [InlineData(2UL)]
-    [InlineData(3UL)]
+    [MemberData(nameof(ShuffleSeeds.All), MemberType = typeof(ShuffleSeeds))]
     public void An_autoplay_run_over_several_attempts_is_the_same_game_under_shuffled_hooks(ulong seed)
     {
         // Long enough for a win, the next model and the attempts after it, where the spin of the win once diverged.

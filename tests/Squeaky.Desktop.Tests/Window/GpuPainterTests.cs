@@ -177,7 +177,6 @@ public sealed class GpuPainterTests(Xvfb display) : IDisposable
                 Pixels.Read(device, paintable.UvIslandsRenderTexture!));
         };
         var exit = WindowHost.Run(host, new WindowRunOptions(2, new Dictionary<int, string>(), UseScriptedPointer: true));
-        world.Shutdown();
         Assert.Equal(0, exit);
         return read!;
     }

@@ -4,6 +4,7 @@ using Squeaky.Desktop.Window;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Input;
+using Squeaky.Platform.Painting;
 using Squeaky.Platform.Particles;
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
@@ -130,8 +131,8 @@ public sealed class WindowHostTests : IDisposable
         var mask = new Texture2D("mask", 8, 8) { Repeat = false };
         mask.Data.AsSpan().Fill(255);
         var grime = new Material("grime", Material.GrimeShader) { Color = new Color(0.3f, 0.6f, 1f) };
-        grime.SetTexture("_MaskTex", mask);
-        grime.SetColor("_GrimeColor", new Color(0.6f, 0.4f, 0.2f));
+        grime.SetTexture(PaintableModel.MaskProperty, mask);
+        grime.SetColor(PaintableModel.GrimeColorProperty, new Color(0.6f, 0.4f, 0.2f));
         AddMesh(world, "Quad", FacingQuad(), Vector3.Zero, grime);
 
         var dirtyShot = Path.Combine(_folder, "dirty.png");

@@ -90,9 +90,9 @@ internal sealed class CleaningScene
         var playerObject = world.CreateObject("Player");
         Player = playerObject.AddComponent<PlayerController>();
         Levels = world.CreateObject("Levels").AddComponent<LevelManager>()
-            .Set("paintables", new List<SceneObject> { template })
-            .Set("levelContainer", playerObject)
-            .Set("playerController", Player);
+            .With("paintables", new List<SceneObject> { template })
+            .With("levelContainer", playerObject)
+            .With("playerController", Player);
 
         Wallet = world.CreateObject("Wallet").AddComponent<Inventory>();
         var moneyObject = world.CreateObject("MoneyEffect");
@@ -128,11 +128,11 @@ internal sealed class CleaningScene
                 _ => Curve.FromPoints((0, 0), (3, 0)),
             };
             controllers[type] = world.CreateObject(type.ToString(), upgradesObject.Transform).AddComponent<UpgradeController>()
-                .Set("type", type)
-                .Set("powerCurve", power)
-                .Set("priceCurve", Curve.Linear(0, 10, 3, 40));
+                .With("type", type)
+                .With("powerCurve", power)
+                .With("priceCurve", Curve.Linear(0, 10, 3, 40));
         }
-        Upgrades = upgradesObject.AddComponent<UpgradeManager>().Set("_particlesController", SprayController);
+        Upgrades = upgradesObject.AddComponent<UpgradeManager>().With("_particlesController", SprayController);
         Upgrades.Upgrades = controllers;
 
         var gaugeObject = world.CreateObject("WaterGauge");
@@ -142,12 +142,12 @@ internal sealed class CleaningScene
         Tank = world.CreateObject("Tank", waterObject.Transform).AddComponent<ParticleEmitter>();
         Tank.main.playOnAwake = false;
         Water = waterObject.AddComponent<WaterManager>()
-            .Set("_particle", Tank)
-            .Set("_slider", WaterGauge)
-            .Set("_colorAlert", Alert);
+            .With("_particle", Tank)
+            .With("_slider", WaterGauge)
+            .With("_colorAlert", Alert);
 
         Completion = world.CreateObject("Completion").AddComponent<CompletionManager>()
-            .Set("minCompletionToWin", setup.MinCompletionToWin);
+            .With("minCompletionToWin", setup.MinCompletionToWin);
         var completionGaugeObject = world.CreateObject("CompletionGauge");
         CompletionGauge = completionGaugeObject.AddComponent<Slider>();
         completionGaugeObject.AddComponent<SliderCompletion>();

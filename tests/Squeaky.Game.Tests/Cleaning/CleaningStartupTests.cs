@@ -8,12 +8,7 @@ namespace Squeaky.Game.Tests.Cleaning;
 public sealed class CleaningStartupTests
 {
     [Theory]
-    [InlineData(1ul)]
-    [InlineData(2ul)]
-    [InlineData(3ul)]
-    [InlineData(4ul)]
-    [InlineData(5ul)]
-    [InlineData(6ul)]
+    [MemberData(nameof(ShuffleSeeds.All), MemberType = typeof(ShuffleSeeds))]
     public void The_stored_upgrades_are_applied_on_the_first_frame_and_an_attempt_can_be_won(ulong seed)
     {
         using var testWorld = new TestWorld(new WorldOptions { ShuffleHooks = true, Seed = seed });

@@ -25,7 +25,7 @@ public sealed class LastDirtHelpTests : IDisposable
             var arrowObject = world.CreateObject("TurnArrow");
             arrowObject.AddComponent<UIRect>();
             var image = arrowObject.AddComponent<Image>();
-            return (arrowObject.AddComponent<TurnArrow>().Set("spray", _scene.Spray), image);
+            return (arrowObject.AddComponent<TurnArrow>().With("spray", _scene.Spray), image);
         });
         _world.RunFrames(1);
         _scene.Model.SceneObject.AddComponent<MeshRenderer>().material = _material;

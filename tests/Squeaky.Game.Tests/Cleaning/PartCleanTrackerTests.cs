@@ -3,7 +3,6 @@ using Squeaky.Game.Tests.Support;
 using Squeaky.Platform.Painting;
 using Squeaky.Platform.Particles;
 using Squeaky.Platform.Rendering;
-using Squeaky.Platform.Scene;
 using Squeaky.Platform.UI;
 
 namespace Squeaky.Game.Tests.Cleaning;
@@ -148,14 +147,14 @@ public sealed class PartCleanTrackerTests : IDisposable
         {
             var sparkle = world.CreateObject("Sparkle").AddComponent<ParticleEmitter>();
             sparkle.main.playOnAwake = false;
-            var tracker = world.CreateObject("Parts").AddComponent<PartCleanTracker>().Set("sparkle", sparkle);
+            var tracker = world.CreateObject("Parts").AddComponent<PartCleanTracker>().With("sparkle", sparkle);
             var flashObject = world.CreateObject("Flash");
             var group = flashObject.AddComponent<CanvasGroup>();
             var flash = world.CreateObject("Text", flashObject.Transform).AddComponent<TextLabel>();
             flashObject.AddComponent<PartCleanFlash>();
             var endObject = world.CreateObject("PartsCleaned");
             var end = endObject.AddComponent<TextLabel>();
-            endObject.AddComponent<PartsCleanedLabel>().Set("tracker", tracker);
+            endObject.AddComponent<PartsCleanedLabel>().With("tracker", tracker);
             return (tracker, sparkle, flash, group, end);
         });
         _world.RunFrames(2);

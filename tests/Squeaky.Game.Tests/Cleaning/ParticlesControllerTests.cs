@@ -1,6 +1,5 @@
 using Squeaky.Game.Tests.Support;
 using Squeaky.Platform.Curves;
-using Squeaky.Platform.Painting;
 using Squeaky.Platform.Particles;
 
 namespace Squeaky.Game.Tests.Cleaning;

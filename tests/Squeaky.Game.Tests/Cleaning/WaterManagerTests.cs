@@ -1,7 +1,6 @@
 using Squeaky.Game.Tests.Support;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Curves;
-using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
 
 namespace Squeaky.Game.Tests.Cleaning;

@@ -1,5 +1,4 @@
 using Squeaky.Game.Tests.Support;
-using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene.Loading;
 using Squeaky.Platform.UI;
@@ -39,7 +38,7 @@ public sealed class EconomySceneFileTests
     """;
 
     [Fact]
-    public void TheSceneFileWiresTheUpgradesByTypeNameAndTheWalletAndHoseByTheirFields()
+    public void The_scene_file_wires_the_upgrades_by_type_name_and_the_wallet_and_hose_by_their_fields()
     {
         using var testWorld = new TestWorld();
         var assets = new AssetLibrary();

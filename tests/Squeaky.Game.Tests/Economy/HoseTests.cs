@@ -38,7 +38,7 @@ public sealed class HoseTests
     [InlineData(3, 2, 5, 4, 1, 0)]
     [InlineData(3, 2, 5, 5, 1, 1)]
     [InlineData(3, 3, 0, 0, 0, 0)]
-    public void TheHoseShowsThePairForTheShareOfLevelsBought(int meshes, int materials, int totalMax, int totalLevel,
+    public void The_hose_shows_the_pair_for_the_share_of_levels_bought(int meshes, int materials, int totalMax, int totalLevel,
         int expectedMesh, int expectedMaterial)
     {
         using var testWorld = new TestWorld();
@@ -56,7 +56,7 @@ public sealed class HoseTests
     [Theory]
     [InlineData(2, 2, 10, 20, 1, 0)]
     [InlineData(1, 3, 10, 10, 0, 2)]
-    public void TheHoseHoldsAtTheEndsOfItsLists(int meshes, int materials, int totalMax, int totalLevel,
+    public void The_hose_holds_at_the_ends_of_its_lists(int meshes, int materials, int totalMax, int totalLevel,
         int expectedMesh, int expectedMaterial)
     {
         using var testWorld = new TestWorld();
@@ -70,7 +70,7 @@ public sealed class HoseTests
     }
 
     [Fact]
-    public void AHoseWithoutModelsKeepsWhatItShows()
+    public void A_hose_without_models_keeps_what_it_shows()
     {
         using var testWorld = new TestWorld();
         var scene = BuildWithTotals(testWorld, totalMax: 10, totalLevel: 5, meshes: 0, materials: 0);
@@ -83,7 +83,7 @@ public sealed class HoseTests
     }
 
     [Fact]
-    public void AnUpdateBeforeTheHosesFirstFrameStillApplies()
+    public void An_update_before_the_hoses_first_frame_still_applies()
     {
         using var testWorld = new TestWorld();
         var scene = BuildWithTotals(testWorld, totalMax: 10, totalLevel: 10, meshes: 2, materials: 2);
@@ -95,13 +95,8 @@ public sealed class HoseTests
     }
 
     [Theory]
-    [InlineData(1UL)]
-    [InlineData(2UL)]
-    [InlineData(3UL)]
-    [InlineData(4UL)]
-    [InlineData(5UL)]
-    [InlineData(6UL)]
-    public void TheHoseFollowsPurchasesWhateverTheOrderOfTheFirstFrames(ulong seed)
+    [MemberData(nameof(ShuffleSeeds.All), MemberType = typeof(ShuffleSeeds))]
+    public void The_hose_follows_purchases_whatever_the_order_of_the_first_frames(ulong seed)
     {
         using var testWorld = new TestWorld(new WorldOptions { ShuffleHooks = true, Seed = seed });
         var scene = BuildWithTotals(testWorld, totalMax: 10, totalLevel: 6, meshes: 2, materials: 2);

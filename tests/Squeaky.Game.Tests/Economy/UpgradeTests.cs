@@ -9,7 +9,7 @@ public sealed class UpgradeTests
     private static readonly UpgradeType[] BoughtUpgrades = [UpgradeType.WaterVolume, UpgradeType.SprayPower, UpgradeType.SprayRadius];
 
     [Fact]
-    public void AFreshInstallStartsEveryUpgradeAtLevelZeroAndAppliesIt()
+    public void A_fresh_install_starts_every_upgrade_at_level_zero_and_applies_it()
     {
         using var testWorld = new TestWorld();
         var scene = UpgradeScene.Build(testWorld);
@@ -40,7 +40,7 @@ public sealed class UpgradeTests
     [InlineData(5f, 5)]
     [InlineData(0.99f, 0)]
     [InlineData(0f, 0)]
-    public void TheHighestLevelIsTheTimeOfTheLastPowerKeyTruncated(float lastKeyTime, int expected)
+    public void The_highest_level_is_the_time_of_the_last_power_key_truncated(float lastKeyTime, int expected)
     {
         using var testWorld = new TestWorld();
         var power = lastKeyTime > 0 ? Curve.FromPoints((0, 1), (lastKeyTime, 2)) : Curve.Constant(1);
@@ -54,7 +54,7 @@ public sealed class UpgradeTests
     [InlineData(UpgradeType.SprayPower, 10f)]
     [InlineData(UpgradeType.SprayRadius, 10f)]
     [InlineData(UpgradeType.FeverModeDuration, 10f)]
-    public void UpgradeRaisesTheLevelAndOnlyAWaterVolumeLevelRefreshesTheTank(UpgradeType type, float tankTime)
+    public void Upgrade_raises_the_level_and_only_a_WaterVolume_level_refreshes_the_tank(UpgradeType type, float tankTime)
     {
         using var testWorld = new TestWorld();
         var scene = UpgradeScene.Build(testWorld);
@@ -71,7 +71,7 @@ public sealed class UpgradeTests
     }
 
     [Fact]
-    public void UpgradeAtTheHighestLevelStillRaisesTheLevel()
+    public void Upgrade_at_the_highest_level_still_raises_the_level()
     {
         using var testWorld = new TestWorld();
         testWorld.Prefs.SetInt("Upgrade_SprayPower_Value", 3);
@@ -87,7 +87,7 @@ public sealed class UpgradeTests
     [InlineData(UpgradeType.WaterVolume, "Upgrade_WaterVolume_Value")]
     [InlineData(UpgradeType.SprayPower, "Upgrade_SprayPower_Value")]
     [InlineData(UpgradeType.SprayRadius, "Upgrade_SprayRadius_Value")]
-    public void BuyingALevelAppliesItsEffectAtOnceAndStoresItWithTheNextPayment(UpgradeType type, string key)
+    public void Buying_a_level_applies_its_effect_at_once_and_stores_it_with_the_next_payment(UpgradeType type, string key)
     {
         using var testWorld = new TestWorld();
         var scene = UpgradeScene.Build(testWorld);
@@ -106,7 +106,7 @@ public sealed class UpgradeTests
     }
 
     [Fact]
-    public void AWonLevelResetsTheThreeBoughtUpgradesButKeepsFeverMode()
+    public void A_won_level_resets_the_three_bought_upgrades_but_keeps_fever_mode()
     {
         using var testWorld = new TestWorld();
         testWorld.Prefs.SetInt("Upgrade_WaterVolume_Value", 3);
@@ -133,7 +133,7 @@ public sealed class UpgradeTests
     }
 
     [Fact]
-    public void UpgradeFeverModeOnlyWritesItsLine()
+    public void UpgradeFeverMode_only_writes_its_line()
     {
         using var testWorld = new TestWorld();
         testWorld.Prefs.SetInt("Money", 500);
@@ -150,7 +150,7 @@ public sealed class UpgradeTests
     }
 
     [Fact]
-    public void GetUpgradeControllerReportsOnlyAMissingType()
+    public void GetUpgradeController_reports_only_a_missing_type()
     {
         using var testWorld = new TestWorld();
         var present = testWorld.Build(w => w.CreateObject("WaterVolume").AddComponent<UpgradeController>());
@@ -165,7 +165,7 @@ public sealed class UpgradeTests
     }
 
     [Fact]
-    public void IndexLevelReadsZeroUntilALevelIsStored()
+    public void IndexLevel_reads_zero_until_a_level_is_stored()
     {
         using var testWorld = new TestWorld();
         var scene = UpgradeScene.Build(testWorld);
@@ -176,13 +176,8 @@ public sealed class UpgradeTests
     }
 
     [Theory]
-    [InlineData(1UL)]
-    [InlineData(2UL)]
-    [InlineData(3UL)]
-    [InlineData(4UL)]
-    [InlineData(5UL)]
-    [InlineData(6UL)]
-    public void StoredLevelsAreAppliedWhateverTheOrderOfTheFirstFrames(ulong seed)
+    [MemberData(nameof(ShuffleSeeds.All), MemberType = typeof(ShuffleSeeds))]
+    public void Stored_levels_are_applied_whatever_the_order_of_the_first_frames(ulong seed)
     {
         using var testWorld = new TestWorld(new WorldOptions { ShuffleHooks = true, Seed = seed });
         testWorld.Prefs.SetInt("Upgrade_WaterVolume_Value", 4);

@@ -6,7 +6,7 @@ namespace Squeaky.Game.Tests.Economy;
 public sealed class WalletTests
 {
     [Fact]
-    public void AFreshInstallShowsNoMoneyAndCanBuyOnlyWhatIsFree()
+    public void A_fresh_install_shows_no_money_and_can_buy_only_what_is_free()
     {
         using var testWorld = new TestWorld();
         var scene = WalletScene.Build(testWorld);
@@ -23,7 +23,7 @@ public sealed class WalletTests
     [InlineData(100, 100, true)]
     [InlineData(99, 100, false)]
     [InlineData(101, 100, true)]
-    public void CanBuyWhenTheWalletHoldsAtLeastThePrice(int money, int price, bool expected)
+    public void CanBuy_when_the_wallet_holds_at_least_the_price(int money, int price, bool expected)
     {
         using var testWorld = new TestWorld();
         testWorld.Prefs.SetInt("Money", money);
@@ -38,7 +38,7 @@ public sealed class WalletTests
     [InlineData(100, 100, 0)]
     [InlineData(50, 80, 0)]
     [InlineData(0, 1, 0)]
-    public void RemoveMoneyNeverGoesBelowZeroAndIsStoredAtOnce(int stored, int removed, int expected)
+    public void RemoveMoney_never_goes_below_zero_and_is_stored_at_once(int stored, int removed, int expected)
     {
         using var testWorld = new TestWorld();
         testWorld.Prefs.SetInt("Money", stored);
@@ -59,7 +59,7 @@ public sealed class WalletTests
     [InlineData(0.5f, 5)]
     [InlineData(1f, 1)]
     [InlineData(1.5f, 1)]
-    public void MoneyPerCompletionPaysTheWholePartOfTheCurve(float cleaned, int paid)
+    public void MoneyPerCompletion_pays_the_whole_part_of_the_curve(float cleaned, int paid)
     {
         using var testWorld = new TestWorld();
         testWorld.Prefs.SetInt("Money", 300);
@@ -77,7 +77,7 @@ public sealed class WalletTests
     }
 
     [Fact]
-    public void AWonLevelEmptiesTheWalletWhileThePileWaitsForTheNextPayment()
+    public void A_won_level_empties_the_wallet_while_the_pile_waits_for_the_next_payment()
     {
         using var testWorld = new TestWorld();
         testWorld.Prefs.SetInt("Money", 400);
@@ -109,7 +109,7 @@ public sealed class WalletTests
     [InlineData(800, 5)]
     [InlineData(5000, 5)]
     [InlineData(-1, 0)]
-    public void ThePileShowsOneMoreObjectPerFifthOfItsScale(int money, int shown)
+    public void The_pile_shows_one_more_object_per_fifth_of_its_scale(int money, int shown)
     {
         using var testWorld = new TestWorld();
         testWorld.Prefs.SetInt("Money", money);
@@ -122,7 +122,7 @@ public sealed class WalletTests
     }
 
     [Fact]
-    public void AddMoneyHoldsAtTheLargestAmountInsteadOfWrappingRound()
+    public void AddMoney_holds_at_the_largest_amount_instead_of_wrapping_round()
     {
         using var testWorld = new TestWorld();
         testWorld.Prefs.SetInt("Money", int.MaxValue - 5);
@@ -136,13 +136,8 @@ public sealed class WalletTests
     }
 
     [Theory]
-    [InlineData(1UL)]
-    [InlineData(2UL)]
-    [InlineData(3UL)]
-    [InlineData(4UL)]
-    [InlineData(5UL)]
-    [InlineData(6UL)]
-    public void PaymentsAndThePileWorkBeforeAndAfterTheFirstFramesWhateverTheirOrder(ulong seed)
+    [MemberData(nameof(ShuffleSeeds.All), MemberType = typeof(ShuffleSeeds))]
+    public void Payments_and_the_pile_work_before_and_after_the_first_frames_whatever_their_order(ulong seed)
     {
         using var testWorld = new TestWorld(new WorldOptions { ShuffleHooks = true, Seed = seed });
         testWorld.Prefs.SetInt("Money", 450);
@@ -161,7 +156,7 @@ public sealed class WalletTests
     }
 
     [Fact]
-    public void APaymentBeforeAnyFirstFrameStillPlaysTheEffectAndFillsThePile()
+    public void A_payment_before_any_first_frame_still_plays_the_effect_and_fills_the_pile()
     {
         using var testWorld = new TestWorld();
         var scene = WalletScene.Build(testWorld);

@@ -146,8 +146,8 @@ public sealed class GameSoundsTests
             game.Test.RunFrames(1);
         }
 
-        // One a frame for a second at 30 frames a second, held to one per 0.14 s: every fifth frame.
-        Assert.Equal(6, game.OneShots.Count(n => n == "coin-clink"));
+        // One a frame for a second at 30 frames a second, held to one per 0.28 s: every ninth frame.
+        Assert.Equal(4, game.OneShots.Count(n => n == "coin-clink"));
     }
 
     [Fact]

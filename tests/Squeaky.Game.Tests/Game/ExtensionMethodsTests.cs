@@ -8,7 +8,7 @@ namespace Squeaky.Game.Tests.Game;
 public sealed class ExtensionMethodsTests
 {
     [Fact]
-    public void AFloatBecomesAVectorOfThreeEqualParts() => Assert.Equal(new Vector3(-2.5f), (-2.5f).ToVector3());
+    public void A_float_becomes_a_vector_of_three_equal_parts() => Assert.Equal(new Vector3(-2.5f), (-2.5f).ToVector3());
 
     // The object sits under a moved, turned and scaled parent, so world and local positions differ.
     [Theory]
@@ -16,7 +16,7 @@ public sealed class ExtensionMethodsTests
     [InlineData("Y", 5f, 1f, 7f)]
     [InlineData("Z", 5f, 6f, 1f)]
     [InlineData("XY", 1f, 2f, 7f)]
-    public void SettingWorldCoordinatesKeepsTheOthers(string coordinates, float x, float y, float z)
+    public void Setting_world_coordinates_keeps_the_others(string coordinates, float x, float y, float z)
     {
         using var testWorld = new TestWorld();
         var transform = BuildChild(testWorld);
@@ -36,7 +36,7 @@ public sealed class ExtensionMethodsTests
     [Theory]
     [InlineData("X", 1f, 6f, 7f)]
     [InlineData("XY", 1f, 2f, 7f)]
-    public void SettingLocalCoordinatesKeepsTheOthers(string coordinates, float x, float y, float z)
+    public void Setting_local_coordinates_keeps_the_others(string coordinates, float x, float y, float z)
     {
         using var testWorld = new TestWorld();
         var transform = BuildChild(testWorld);
@@ -53,7 +53,7 @@ public sealed class ExtensionMethodsTests
     }
 
     [Fact]
-    public void SetPositionMovesToTheTargetsWorldPosition()
+    public void SetPosition_moves_to_the_targets_world_position()
     {
         using var testWorld = new TestWorld();
         var transform = BuildChild(testWorld);
@@ -72,7 +72,7 @@ public sealed class ExtensionMethodsTests
     }
 
     [Fact]
-    public void RandomElementsComeFromTheCollectionAndReachEveryOne()
+    public void Random_elements_come_from_the_collection_and_reach_every_one()
     {
         using var testWorld = new TestWorld();
         string[] array = ["a", "b", "c"];

@@ -17,7 +17,7 @@ public sealed class GameEventsTests : IDisposable
     }
 
     [Fact]
-    public void RaisingEventsWithoutHandlersDoesNothing()
+    public void Raising_events_without_handlers_does_nothing()
     {
         Assert.Equal(0, GameEvents.HandlerCount);
 
@@ -36,7 +36,7 @@ public sealed class GameEventsTests : IDisposable
     [InlineData(Moment.PlayerReachedEndOfLevel)]
     [InlineData(Moment.PlayerGameOver)]
     [InlineData(Moment.ClickedEndGameContinueButton)]
-    public void EachRaiseCallsOnlyTheHandlersOfItsOwnEvent(Moment raised)
+    public void Each_raise_calls_only_the_handlers_of_its_own_event(Moment raised)
     {
         foreach (var moment in Enum.GetValues<Moment>()) Subscribe(moment, new Tally(moment.ToString(), _record).Hit);
 
@@ -46,7 +46,7 @@ public sealed class GameEventsTests : IDisposable
     }
 
     [Fact]
-    public void RaisesPassTheirArgumentToEveryHandler()
+    public void Raises_pass_their_argument_to_every_handler()
     {
         var states = new List<GameState>();
         var models = new List<PaintableModel>();
@@ -66,7 +66,7 @@ public sealed class GameEventsTests : IDisposable
     }
 
     [Fact]
-    public void HandlersRunInTheOrderTheyWereAdded()
+    public void Handlers_run_in_the_order_they_were_added()
     {
         foreach (var name in new[] { "c", "a", "b" }) Subscribe(Moment.FirstInput, new Tally(name, _record).Hit);
 
@@ -76,7 +76,7 @@ public sealed class GameEventsTests : IDisposable
     }
 
     [Fact]
-    public void UnsubscribingAHandlerThatWasNeverSubscribedChangesNothing()
+    public void Unsubscribing_a_handler_that_was_never_subscribed_changes_nothing()
     {
         var a = new Tally("a", _record);
         var stranger = new Tally("a", _record);
@@ -92,7 +92,7 @@ public sealed class GameEventsTests : IDisposable
     }
 
     [Fact]
-    public void AHandlerAddedTwiceRunsTwiceAndOneRemovalTakesTheLaterOne()
+    public void A_handler_added_twice_runs_twice_and_one_removal_takes_the_later_one()
     {
         var a = new Tally("a", _record);
         var b = new Tally("b", _record);
@@ -112,7 +112,7 @@ public sealed class GameEventsTests : IDisposable
     }
 
     [Fact]
-    public void HandlersAreEqualBySameTargetAndSameOperation()
+    public void Handlers_are_equal_by_same_target_and_same_operation()
     {
         var a = new Tally("a", _record);
         var twin = new Tally("a", _record);
@@ -133,7 +133,7 @@ public sealed class GameEventsTests : IDisposable
     }
 
     [Fact]
-    public void HandlersOfStateChangesAreEqualTheSameWay()
+    public void Handlers_of_state_changes_are_equal_the_same_way()
     {
         var a = new Tally("a", _record);
         var twin = new Tally("twin", _record);
@@ -147,7 +147,7 @@ public sealed class GameEventsTests : IDisposable
     }
 
     [Fact]
-    public void AHandlerThatRemovesItselfDuringARaiseStillLetsTheRestRunAndIsGoneFromTheNext()
+    public void A_handler_that_removes_itself_during_a_raise_still_lets_the_rest_run_and_is_gone_from_the_next()
     {
         var quitter = new Tally("quitter", _record);
         Action quit = null!;
@@ -169,7 +169,7 @@ public sealed class GameEventsTests : IDisposable
     }
 
     [Fact]
-    public void AHandlerThatRemovesALaterOneDuringARaiseDoesNotShortenThatRaise()
+    public void A_handler_that_removes_a_later_one_during_a_raise_does_not_shorten_that_raise()
     {
         var victim = new Tally("victim", _record);
         var remover = new Tally("remover", _record);
@@ -189,7 +189,7 @@ public sealed class GameEventsTests : IDisposable
     }
 
     [Fact]
-    public void AHandlerAddedDuringARaiseFirstRunsOnTheNextRaise()
+    public void A_handler_added_during_a_raise_first_runs_on_the_next_raise()
     {
         var latecomer = new Tally("latecomer", _record);
         var inviter = new Tally("inviter", _record);
@@ -211,7 +211,7 @@ public sealed class GameEventsTests : IDisposable
     }
 
     [Fact]
-    public void ANullHandlerIsIgnoredRatherThanBreakingEveryRaise()
+    public void A_null_handler_is_ignored_rather_than_breaking_every_raise()
     {
         Subscribe(Moment.FirstInput, new Tally("a", _record).Hit);
 
@@ -224,7 +224,7 @@ public sealed class GameEventsTests : IDisposable
     }
 
     [Fact]
-    public void ConcurrentSubscribersAndUnsubscribersLoseNothing()
+    public void Concurrent_subscribers_and_unsubscribers_lose_nothing()
     {
         const int threads = 8;
         const int perThread = 400;

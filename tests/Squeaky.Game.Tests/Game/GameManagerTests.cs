@@ -12,7 +12,7 @@ public sealed class GameManagerTests
     [InlineData(true, 1ul)]
     [InlineData(true, 7ul)]
     [InlineData(true, 42ul)]
-    public void StartEntersHomeOnceAndSetsThirtyFramesPerSecond(bool shuffle, ulong seed)
+    public void Start_enters_home_once_and_sets_thirty_frames_per_second(bool shuffle, ulong seed)
     {
         using var testWorld = new TestWorld(new WorldOptions { ShuffleHooks = shuffle, Seed = seed });
         var (_, recorder) = BuildScene(testWorld);
@@ -30,7 +30,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void BeforeItsFirstFrameTheStateIsNone()
+    public void Before_its_first_frame_the_state_is_none()
     {
         using var testWorld = new TestWorld();
         var (_, recorder) = BuildScene(testWorld);
@@ -41,7 +41,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void FirstInputTwiceChangesOnceAndWarnsThatInGameIsCurrent()
+    public void FirstInput_twice_changes_once_and_warns_that_InGame_is_current()
     {
         using var testWorld = new TestWorld();
         var (_, recorder) = BuildScene(testWorld);
@@ -58,7 +58,7 @@ public sealed class GameManagerTests
     [Theory]
     [InlineData(true, "EndWin")]
     [InlineData(false, "EndLose")]
-    public void AnEndThatIsAlreadyCurrentWarnsAndStillFlushes(bool won, string endState)
+    public void An_end_that_is_already_current_warns_and_still_flushes(bool won, string endState)
     {
         using var testWorld = new TestWorld();
         var (_, recorder) = BuildScene(testWorld);
@@ -79,7 +79,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void HandlersOfTheAnnouncementReadTheNewState()
+    public void Handlers_of_the_announcement_read_the_new_state()
     {
         using var testWorld = new TestWorld();
         var (_, recorder) = BuildScene(testWorld);
@@ -97,7 +97,7 @@ public sealed class GameManagerTests
     [InlineData(false, 1ul)]
     [InlineData(true, 3ul)]
     [InlineData(true, 11ul)]
-    public void ALostAttemptAnnouncesHomeInGameEndLoseHomeAndFlushesOnce(bool shuffle, ulong seed)
+    public void A_lost_attempt_announces_home_InGame_EndLose_home_and_flushes_once(bool shuffle, ulong seed)
     {
         using var testWorld = new TestWorld(new WorldOptions { ShuffleHooks = shuffle, Seed = seed });
         var (_, recorder) = BuildScene(testWorld);
@@ -119,7 +119,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void WithoutAGameManagerTheStateIsNoneAndTheAccessPointSaysSo()
+    public void Without_a_GameManager_the_state_is_none_and_the_access_point_says_so()
     {
         using var testWorld = new TestWorld();
         testWorld.Build(w => w.CreateObject("Menus").AddComponent<StateRecorder>());
@@ -130,7 +130,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void ADisabledGameManagerNoLongerFollowsTheEvents()
+    public void A_disabled_GameManager_no_longer_follows_the_events()
     {
         using var testWorld = new TestWorld();
         var (manager, recorder) = BuildScene(testWorld);
@@ -146,7 +146,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void HighScoreReadsItsDefaultAndStoresWithoutFlushing()
+    public void HighScore_reads_its_default_and_stores_without_flushing()
     {
         using var testWorld = new TestWorld();
         var (manager, _) = BuildScene(testWorld);

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Brio;
 using Squeaky.Game.Tests.Support;
-using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
 using Squeaky.Platform.UI;
@@ -21,7 +20,7 @@ public sealed class HelpersTests
     [InlineData(0.5f, 0f)]
     [InlineData(0.75f, 0.5f)]
     [InlineData(1f, 1f)]
-    public void MapsTheUnitIntervalOntoMinusOneToOne(float value01, float expected)
+    public void Maps_the_unit_interval_onto_minus_one_to_one(float value01, float expected)
     {
         using var testWorld = new TestWorld();
 
@@ -35,7 +34,7 @@ public sealed class HelpersTests
     [InlineData(1.0000001f, "1.0000001")]
     [InlineData(-1e-7f, "-1E-07")]
     [InlineData(float.PositiveInfinity, "Infinity")]
-    public void AValueOutsideTheUnitIntervalIsAnErrorAndGivesZero(float value01, string text)
+    public void A_value_outside_the_unit_interval_is_an_error_and_gives_zero(float value01, string text)
     {
         using var testWorld = new TestWorld();
 
@@ -44,7 +43,7 @@ public sealed class HelpersTests
     }
 
     [Fact]
-    public void TheValueInTheErrorIsWrittenTheSameWayWhateverTheMachinesLanguage()
+    public void The_value_in_the_error_is_written_the_same_way_whatever_the_machines_language()
     {
         using var testWorld = new TestWorld();
         var culture = CultureInfo.CurrentCulture;
@@ -70,7 +69,7 @@ public sealed class HelpersTests
     [InlineData(0.25f, 1f, 0.75f)]
     [InlineData(0.5f, -1f, -1f)]
     [InlineData(0f, 0.5f, 1f)]
-    public void DampingVectorsCoversTheShareThatSmoothingAndTimeLeaveOpen(float smoothing, float dt, float share)
+    public void Damping_vectors_covers_the_share_that_smoothing_and_time_leave_open(float smoothing, float dt, float share)
     {
         var source = new Vector3(2, -4, 10);
         var target = new Vector3(6, 4, -10);
@@ -81,7 +80,7 @@ public sealed class HelpersTests
     }
 
     [Fact]
-    public void DampingAtNoTimeStaysAtTheSource()
+    public void Damping_at_no_time_stays_at_the_source()
     {
         var source = new Vector3(1.1f, -2.3f, 0.7f);
 
@@ -91,7 +90,7 @@ public sealed class HelpersTests
     }
 
     [Fact]
-    public void DampingRotationsGivesTheNormalisedInterpolation()
+    public void Damping_rotations_gives_the_normalised_interpolation()
     {
         var quarterTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
 
@@ -107,7 +106,7 @@ public sealed class HelpersTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void SwitchingACanvasGroupSetsAllThreeFlagsAtOnce(bool value)
+    public void Switching_a_CanvasGroup_sets_all_three_flags_at_once(bool value)
     {
         using var testWorld = new TestWorld();
         var group = testWorld.Build(w => w.CreateObject("Page").AddComponent<CanvasGroup>());
@@ -126,7 +125,7 @@ public sealed class HelpersTests
     [InlineData(270f, 480f)]
     [InlineData(405f, 120f)]
     [InlineData(0f, 960f)]
-    public void AScreenPointLandsOnThePlaneWhereItsRayCrossesIt(float x, float y)
+    public void A_screen_point_lands_on_the_plane_where_its_ray_crosses_it(float x, float y)
     {
         using var testWorld = new TestWorld();
         var camera = BuildCamera(testWorld, new Vector3(1, 2, -10));
@@ -142,7 +141,7 @@ public sealed class HelpersTests
     }
 
     [Fact]
-    public void TheProjectionAsksForAYellowDebugRayTenTimesItsDirection()
+    public void The_projection_asks_for_a_yellow_debug_ray_ten_times_its_direction()
     {
         using var testWorld = new TestWorld();
         var camera = BuildCamera(testWorld, new Vector3(0, 0, -10));
@@ -166,7 +165,7 @@ public sealed class HelpersTests
     [InlineData(1f, 0f, 0f, 5f)]
     [InlineData(0f, 1f, 0f, -3f)]
     [InlineData(0f, 0f, 1f, -20f)]
-    public void ARayThatMissesThePlaneGivesFalseZeroAndAnError(float nx, float ny, float nz, float offset)
+    public void A_ray_that_misses_the_plane_gives_false_zero_and_an_error(float nx, float ny, float nz, float offset)
     {
         using var testWorld = new TestWorld();
         var camera = BuildCamera(testWorld, new Vector3(0, 0, -10));
@@ -184,7 +183,7 @@ public sealed class HelpersTests
     }
 
     [Fact]
-    public void WithoutACameraThereIsNoProjectionAndNoRay()
+    public void Without_a_camera_there_is_no_projection_and_no_ray()
     {
         using var testWorld = new TestWorld();
 
@@ -198,7 +197,7 @@ public sealed class HelpersTests
     }
 
     [Fact]
-    public void ADestroyedCameraCountsAsNoCamera()
+    public void A_destroyed_camera_counts_as_no_camera()
     {
         using var testWorld = new TestWorld();
         var camera = BuildCamera(testWorld, new Vector3(0, 0, -10));
@@ -213,7 +212,7 @@ public sealed class HelpersTests
     }
 
     [Fact]
-    public void RandomFlagsFollowTheWorldsSeededRandom()
+    public void Random_flags_follow_the_worlds_seeded_random()
     {
         List<bool> Draw(ulong seed, Func<World, bool> flag)
         {

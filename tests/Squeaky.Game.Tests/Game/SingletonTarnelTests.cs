@@ -10,7 +10,7 @@ public sealed class SingletonTarnelTests
     private const string Duplicate = "Singleton instance of Squeaky.Game.Tests.Game.Beacon already exists, destroying this instance.";
 
     [Fact]
-    public void AskingBeforeAnyIsCreatedLogsEachTimeThenTheCreatedOneComesQuietly()
+    public void Asking_before_any_is_created_logs_each_time_then_the_created_one_comes_quietly()
     {
         using var testWorld = new TestWorld();
 
@@ -26,7 +26,7 @@ public sealed class SingletonTarnelTests
     }
 
     [Fact]
-    public void ASecondInTheSameSceneLogsAndIsDestroyedAtTheEndOfTheFrame()
+    public void A_second_in_the_same_scene_logs_and_is_destroyed_at_the_end_of_the_frame()
     {
         using var testWorld = new TestWorld();
         var (first, second) = testWorld.Build(w =>
@@ -45,7 +45,7 @@ public sealed class SingletonTarnelTests
     }
 
     [Fact]
-    public void OneCreatedInALaterFrameIsTheDuplicate()
+    public void One_created_in_a_later_frame_is_the_duplicate()
     {
         using var testWorld = new TestWorld();
         var first = testWorld.Build(w => w.CreateObject("First").AddComponent<Beacon>());
@@ -60,7 +60,7 @@ public sealed class SingletonTarnelTests
     }
 
     [Fact]
-    public void AfterItsObjectIsDestroyedThereIsNoneUntilANewOneRegisters()
+    public void After_its_object_is_destroyed_there_is_none_until_a_new_one_registers()
     {
         using var testWorld = new TestWorld();
         var first = testWorld.Build(w => w.CreateObject("First").AddComponent<Beacon>());
@@ -80,7 +80,7 @@ public sealed class SingletonTarnelTests
     }
 
     [Fact]
-    public void AReloadedSceneRegistersItsOwnWithoutADuplicateError()
+    public void A_reloaded_scene_registers_its_own_without_a_duplicate_error()
     {
         using var testWorld = new TestWorld();
         var world = testWorld.World;

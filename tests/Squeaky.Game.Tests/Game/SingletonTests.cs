@@ -17,7 +17,7 @@ public sealed class SingletonTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void WithNoneAnywhereTheFirstRequestCreatesOneObjectNamedAfterTheType(bool verbose)
+    public void With_none_anywhere_the_first_request_creates_one_object_named_after_the_type(bool verbose)
     {
         using var testWorld = new TestWorld();
         Singleton<Keeper>.verbose = verbose;
@@ -36,7 +36,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void ARequestWhileTheSceneIsBeingCreatedTakesTheKeeperThatHasNotWokenYet()
+    public void A_request_while_the_scene_is_being_created_takes_the_keeper_that_has_not_woken_yet()
     {
         using var testWorld = new TestWorld();
         var (existing, found) = testWorld.Build(w =>
@@ -53,7 +53,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void AComponentThatNeverRegistersItselfIsFoundInTheSceneRatherThanCreated()
+    public void A_component_that_never_registers_itself_is_found_in_the_scene_rather_than_created()
     {
         using var testWorld = new TestWorld();
         var camera = testWorld.Build(w => w.CreateObject("Main Camera").AddComponent<Camera>());
@@ -65,7 +65,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void WithKeepAliveAReloadKeepsTheFirstAndDestroysTheNewScenesOwn()
+    public void With_keep_alive_a_reload_keeps_the_first_and_destroys_the_new_scenes_own()
     {
         using var testWorld = new TestWorld();
         var world = testWorld.World;
@@ -88,7 +88,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void WithoutKeepAliveAReloadReplacesTheInstanceWithTheNewScenesOwn()
+    public void Without_keep_alive_a_reload_replaces_the_instance_with_the_new_scenes_own()
     {
         using var testWorld = new TestWorld();
         var world = testWorld.World;
@@ -108,7 +108,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void ACreationThatFindsNoComponentOfItsTypeOnItsObjectRegistersNothingAndSaysSo()
+    public void A_creation_that_finds_no_component_of_its_type_on_its_object_registers_nothing_and_says_so()
     {
         using var testWorld = new TestWorld();
         Singleton<Camera>.verbose = true;
@@ -121,7 +121,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void ACreationRegistersTheComponentOfItsTypeOnItsOwnObject()
+    public void A_creation_registers_the_component_of_its_type_on_its_own_object()
     {
         using var testWorld = new TestWorld();
         Singleton<Camera>.verbose = true;

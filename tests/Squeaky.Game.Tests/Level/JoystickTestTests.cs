@@ -29,7 +29,7 @@ public sealed class JoystickTestTests
     [InlineData(0.3f, -0.4f, 0.3f, 0.4f)]
     [InlineData(-6f, 8f, -0.6f, -0.8f)]
     [InlineData(0f, 0f, 0f, 0f)]
-    public void TheDirectionIsTheWorldDragOffsetCutToLengthOne(float dx, float dy, float x, float y)
+    public void The_direction_is_the_world_drag_offset_cut_to_length_one(float dx, float dy, float x, float y)
     {
         var (test, stick) = Build();
         using var _ = test;
@@ -46,7 +46,7 @@ public sealed class JoystickTestTests
     }
 
     [Fact]
-    public void AfterReleaseTheDirectionGoesBackToNothingOnTheNextPhysicsStep()
+    public void After_release_the_direction_goes_back_to_nothing_on_the_next_physics_step()
     {
         var (test, stick) = Build();
         using var _ = test;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Squeaky.Game.Tests.Support;
 using Squeaky.Platform.Core;
-using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
 
 namespace Squeaky.Game.Tests.Level;
@@ -17,7 +16,7 @@ public sealed class LevelManagerTests
     [InlineData(3, 0)]
     [InlineData(4, 1)]
     [InlineData(12, 0)]
-    public void StartShowsTheModelThatTheStoredLevelIndexSelects(int? storedIndex, int expectedTemplate)
+    public void Start_shows_the_model_that_the_stored_LevelIndex_selects(int? storedIndex, int expectedTemplate)
     {
         using var testWorld = new TestWorld();
         if (storedIndex is { } stored) testWorld.Prefs.SetInt("LevelIndex", stored);
@@ -36,7 +35,7 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
-    public void WinThenContinueReplacesTheModelWithTheNextLevelsAndStoresTheIndex()
+    public void Win_then_continue_replaces_the_model_with_the_next_levels_and_stores_the_index()
     {
         using var testWorld = new TestWorld();
         testWorld.Prefs.SetInt("LevelIndex", 2);
@@ -71,7 +70,7 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
-    public void LossThenContinueKeepsTheModelAndPaintsAllTheDirtBack()
+    public void Loss_then_continue_keeps_the_model_and_paints_all_the_dirt_back()
     {
         using var testWorld = new TestWorld();
         var scene = LevelScene.Build(testWorld);
@@ -94,7 +93,7 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
-    public void WithoutALevelContainerContinueChangesNothing()
+    public void Without_a_level_container_continue_changes_nothing()
     {
         using var testWorld = new TestWorld();
         var scene = LevelScene.Build(testWorld, withContainer: false);
@@ -114,7 +113,7 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
-    public void AnEmptyLevelListReportsItAndCreatesNoModel()
+    public void An_empty_level_list_reports_it_and_creates_no_model()
     {
         using var testWorld = new TestWorld();
         var scene = LevelScene.Build(testWorld, levelCount: 0);
@@ -126,12 +125,8 @@ public sealed class LevelManagerTests
     }
 
     [Theory]
-    [InlineData(1UL)]
-    [InlineData(2UL)]
-    [InlineData(3UL)]
-    [InlineData(4UL)]
-    [InlineData(5UL)]
-    public void AWonRoundLeadsToTheNextModelWhateverTheHookOrder(ulong seed)
+    [MemberData(nameof(ShuffleSeeds.All), MemberType = typeof(ShuffleSeeds))]
+    public void A_won_round_leads_to_the_next_model_whatever_the_hook_order(ulong seed)
     {
         using var testWorld = new TestWorld(new WorldOptions { ShuffleHooks = true, Seed = seed });
         var scene = LevelScene.Build(testWorld);

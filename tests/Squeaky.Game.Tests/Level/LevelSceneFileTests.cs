@@ -28,7 +28,7 @@ public sealed class LevelSceneFileTests
     """;
 
     [Fact]
-    public void TheSceneFileWiresTheLevelListAndThePlayerByTheirNames()
+    public void The_scene_file_wires_the_level_list_and_the_player_by_their_names()
     {
         using var testWorld = new TestWorld();
         testWorld.Prefs.SetInt("LevelIndex", 3);

@@ -14,7 +14,7 @@ public sealed class PlayerControllerTests
     [InlineData(GameState.Home)]
     [InlineData(GameState.EndWin)]
     [InlineData(GameState.EndLose)]
-    public void OutsideAnAttemptThePointerNeitherCatchesNorTurnsTheModel(GameState state)
+    public void Outside_an_attempt_the_pointer_neither_catches_nor_turns_the_model(GameState state)
     {
         using var testWorld = new TestWorld();
         var scene = LevelScene.Build(testWorld);
@@ -40,7 +40,7 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
-    public void APressDuringAnAttemptCatchesTheSpinningModelAndHoldingStillAddsNoTurn()
+    public void A_press_during_an_attempt_catches_the_spinning_model_and_holding_still_adds_no_turn()
     {
         using var testWorld = new TestWorld();
         var scene = LevelScene.Build(testWorld);
@@ -62,7 +62,7 @@ public sealed class PlayerControllerTests
     [InlineData(0, 10, 1, 0, 0)]
     [InlineData(0, -10, -1, 0, 0)]
     [InlineData(10, 10, 1, -1, 0)]
-    public void ADragTurnsTheModelAboutTheWorldDownAndRightAxes(float dx, float dy, float x, float y, float z)
+    public void A_drag_turns_the_model_about_the_world_down_and_right_axes(float dx, float dy, float x, float y, float z)
     {
         using var testWorld = new TestWorld();
         var scene = LevelScene.Build(testWorld);
@@ -116,7 +116,7 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
-    public void ALongerDragOfTheSameFingerTurnsFasterInProportion()
+    public void A_longer_drag_of_the_same_finger_turns_faster_in_proportion()
     {
         var slow = SpinAfterDrag(10);
         var fast = SpinAfterDrag(30);
@@ -140,7 +140,7 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
-    public void StartGameRaisesFirstInputThenStartCleaningAndReportsTheLevelIndex()
+    public void StartGame_raises_FirstInput_then_start_cleaning_and_reports_the_LevelIndex()
     {
         using var testWorld = new TestWorld();
         testWorld.Prefs.SetInt("LevelIndex", 12);
@@ -175,7 +175,7 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
-    public void AWinWipesTheModelAndPlaysTheWinParticlesUntilContinue()
+    public void A_win_wipes_the_model_and_plays_the_win_particles_until_continue()
     {
         using var testWorld = new TestWorld();
         var scene = LevelScene.Build(testWorld);

@@ -62,7 +62,7 @@ public sealed class RotateObjectTests
     }
 
     [Fact]
-    public void AJoystickAtRestLeavesTheObjectAsItWas()
+    public void A_joystick_at_rest_leaves_the_object_as_it_was()
     {
         using var scene = new Scene(rotateCamera: false);
 
@@ -74,7 +74,7 @@ public sealed class RotateObjectTests
     }
 
     [Fact]
-    public void AFullRightDeflectionAtSensitivityFourForHalfASecondTurnsTwoDegreesAboutUpInPlace()
+    public void A_full_right_deflection_at_sensitivity_four_for_half_a_second_turns_two_degrees_about_up_in_place()
     {
         using var scene = new Scene(rotateCamera: false);
         scene.Test.Host.Pointer.Press(new Vector2(125, 100));
@@ -87,7 +87,7 @@ public sealed class RotateObjectTests
     }
 
     [Fact]
-    public void OnThePressFrameTheCameraOnlyMovesToTheObjectAndBackTenUnits()
+    public void On_the_press_frame_the_camera_only_moves_to_the_object_and_back_ten_units()
     {
         using var scene = new Scene(rotateCamera: true);
         var before = scene.Camera.Transform.Rotation;
@@ -110,7 +110,7 @@ public sealed class RotateObjectTests
 
     [Theory]
     [MemberData(nameof(OrbitDrags))]
-    public void ADragBetweenTwoFramesOrbitsTheCameraAboutTheObjectByHalfATurnPerView(string drag, Vector2 from, Vector2 to,
+    public void A_drag_between_two_frames_orbits_the_camera_about_the_object_by_half_a_turn_per_view(string drag, Vector2 from, Vector2 to,
         Vector3 worldAxis, float degrees)
     {
         using var scene = new Scene(rotateCamera: true);
@@ -128,7 +128,7 @@ public sealed class RotateObjectTests
     }
 
     [Fact]
-    public void WithoutAPressNothingMoves()
+    public void Without_a_press_nothing_moves()
     {
         using var scene = new Scene(rotateCamera: true);
         var camera = scene.Camera.Transform;
@@ -145,7 +145,7 @@ public sealed class RotateObjectTests
     }
 
     [Fact]
-    public void APressThatTheJoystickTakesDoesNotOrbit()
+    public void A_press_that_the_joystick_takes_does_not_orbit()
     {
         using var scene = new Scene(rotateCamera: true);
         var camera = scene.Camera.Transform;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Squeaky.Game.Models;
-using Squeaky.Platform.Core;
 using Squeaky.Platform.Painting;
 using Squeaky.Platform.Rendering;
 

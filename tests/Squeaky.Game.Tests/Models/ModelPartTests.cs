@@ -2,7 +2,6 @@ using System.Numerics;
 using Squeaky.Game.Models;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Painting;
-using Squeaky.Platform.Rendering;
 
 namespace Squeaky.Game.Tests.Models;
 

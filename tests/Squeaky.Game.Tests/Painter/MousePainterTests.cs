@@ -1,7 +1,6 @@
 using System.Numerics;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Physics;
-using Squeaky.Platform.Scene;
 
 namespace Squeaky.Game.Tests.Painter;
 
@@ -31,7 +30,7 @@ public sealed class MousePainterTests
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 4)]
-    public void PointerModePaintsOncePerPressOrInEveryHeldFrame(bool singleClick, int strokes)
+    public void Pointer_mode_paints_once_per_press_or_in_every_held_frame(bool singleClick, int strokes)
     {
         using var scene = new PainterScene();
         AddPainter(scene, pointerMode: true, singleClick);
@@ -54,7 +53,7 @@ public sealed class MousePainterTests
     }
 
     [Fact]
-    public void PointerModeMovesToTheHitEvenWhenTheHitObjectCannotBePainted()
+    public void Pointer_mode_moves_to_the_hit_even_when_the_hit_object_cannot_be_painted()
     {
         using var scene = new PainterScene();
         scene.Test.Build(w =>
@@ -80,7 +79,7 @@ public sealed class MousePainterTests
 
     [Theory]
     [MemberData(nameof(PointerMisses))]
-    public void APointerRayThatHitsNothingDoesNothingNotEvenAMove(string why, Vector2 pointer, int modelLayer)
+    public void A_pointer_ray_that_hits_nothing_does_nothing_not_even_a_move(string why, Vector2 pointer, int modelLayer)
     {
         using var scene = new PainterScene(modelLayer);
         var painter = AddPainter(scene, pointerMode: true);
@@ -93,7 +92,7 @@ public sealed class MousePainterTests
     }
 
     [Fact]
-    public void PointerModeDoesNotReachBeyondOneHundredUnits()
+    public void Pointer_mode_does_not_reach_beyond_one_hundred_units()
     {
         using var scene = new PainterScene();
         scene.Model.Transform.Position = new Vector3(0, 0, 100);
@@ -107,7 +106,7 @@ public sealed class MousePainterTests
     }
 
     [Fact]
-    public void ForwardModePaintsEveryFrameWithoutInputFarAwayAndNeverMoves()
+    public void Forward_mode_paints_every_frame_without_input_far_away_and_never_moves()
     {
         using var scene = new PainterScene();
         var painter = AddPainter(scene, pointerMode: false);
@@ -126,7 +125,7 @@ public sealed class MousePainterTests
     [InlineData(0)]
     [InlineData(5)]
     [InlineData(7)]
-    public void ForwardModeSeesLayerSixOnly(int modelLayer)
+    public void Forward_mode_sees_layer_six_only(int modelLayer)
     {
         using var scene = new PainterScene(modelLayer);
         var painter = AddPainter(scene, pointerMode: false);
@@ -139,7 +138,7 @@ public sealed class MousePainterTests
     }
 
     [Fact]
-    public void AForwardHitOnAColliderWithoutAPaintablePaintsNothing()
+    public void A_forward_hit_on_a_collider_without_a_paintable_paints_nothing()
     {
         using var scene = new PainterScene();
         var painter = AddPainter(scene, pointerMode: false);

@@ -9,7 +9,7 @@ namespace Squeaky.Game.Tests.Painter;
 public sealed class PaintManagerTests
 {
     [Fact]
-    public void InitializeMakesFourSquareTexturesAndHandsTheExtendedMaskToTheSharedMaterial()
+    public void Initialize_makes_four_square_textures_and_hands_the_extended_mask_to_the_shared_material()
     {
         using var scene = new PainterScene();
         var material = scene.Paintable.MeshRenderer!.Material!;
@@ -32,7 +32,7 @@ public sealed class PaintManagerTests
     }
 
     [Fact]
-    public void AStartPictureIsCopiedIntoEachTextureInOrder()
+    public void A_start_picture_is_copied_into_each_texture_in_order()
     {
         var picture = new Texture2D("start", 16, 16);
         using var scene = new PainterScene(startPicture: picture);
@@ -50,7 +50,7 @@ public sealed class PaintManagerTests
     }
 
     [Fact]
-    public void InitTexturesSetsThreeTargetsThenDrawsTheIslandMapWithPrepareUvOne()
+    public void InitTextures_sets_three_targets_then_draws_the_island_map_with_prepare_uv_one()
     {
         using var scene = new PainterScene();
         scene.Paintable.Initialize();
@@ -79,7 +79,7 @@ public sealed class PaintManagerTests
 
     [Theory]
     [MemberData(nameof(StrokeColours))]
-    public void AStrokeIsOneDrawAndTwoBlitsWithTheStrokesValues(Color? given, Color painted)
+    public void A_stroke_is_one_draw_and_two_blits_with_the_strokes_values(Color? given, Color painted)
     {
         using var scene = new PainterScene();
         scene.Paintable.extendsIslandOffset = 3;
@@ -113,7 +113,7 @@ public sealed class PaintManagerTests
     }
 
     [Fact]
-    public void PaintsDefaultsAreRadiusOneHardnessAndStrengthOneHalfAndRed()
+    public void Paints_defaults_are_radius_one_hardness_and_strength_one_half_and_red()
     {
         using var scene = new PainterScene();
         scene.Prepare();
@@ -126,7 +126,7 @@ public sealed class PaintManagerTests
     }
 
     [Fact]
-    public void CleanIsOneHugeHardClearStrokeAtTheOrigin()
+    public void Clean_is_one_huge_hard_clear_stroke_at_the_origin()
     {
         using var scene = new PainterScene();
         scene.Prepare();
@@ -141,7 +141,7 @@ public sealed class PaintManagerTests
     }
 
     [Fact]
-    public void EveryOperationLeavesTheBufferEmptySoTheNextRecordsOnlyItsOwnWork()
+    public void Every_operation_leaves_the_buffer_empty_so_the_next_records_only_its_own_work()
     {
         using var scene = new PainterScene();
         scene.Prepare();
@@ -154,7 +154,7 @@ public sealed class PaintManagerTests
     }
 
     [Fact]
-    public void TheHeadlessDeviceSaysOnceThatItDrawsNothing()
+    public void The_headless_device_says_once_that_it_draws_nothing()
     {
         using var scene = new PainterScene();
         scene.Prepare();
@@ -166,7 +166,7 @@ public sealed class PaintManagerTests
     }
 
     [Fact]
-    public void DisablingForgetsTheTexturesAndASecondInitializeFreesTheOldOnes()
+    public void Disabling_forgets_the_textures_and_a_second_initialize_frees_the_old_ones()
     {
         using var scene = new PainterScene();
         scene.Prepare();
@@ -192,7 +192,7 @@ public sealed class PaintManagerTests
     }
 
     [Fact]
-    public void ThePainterIsFoundOrCreatedThroughItsAccessPointAndSurvivesLoads()
+    public void The_painter_is_found_or_created_through_its_access_point_and_survives_loads()
     {
         using var scene = new PainterScene();
 
@@ -201,7 +201,7 @@ public sealed class PaintManagerTests
     }
 
     [Fact]
-    public void APainterWithoutItsShadersSaysSoOnceAndPaintsNothing()
+    public void A_painter_without_its_shaders_says_so_once_and_paints_nothing()
     {
         using var scene = new PainterScene();
         var bare = scene.Test.Build(w => w.CreateObject("Bare").AddComponent<PaintManager>());
@@ -214,5 +214,23 @@ public sealed class PaintManagerTests
 
         Assert.Empty(scene.Device.Commands);
         Assert.Equal(["Bare: PaintManager needs texturePaintShader and extendIslandsShader; nothing is painted."], scene.Test.Errors);
+    }
+
+    [Fact]
+    public void AStrokeTheDeviceRefusesIsReportedAndLeavesTheBufferEmptyForTheNext()
+    {
+        using var scene = new PainterScene();
+        scene.Prepare();
+        var released = scene.Paintable.SupportTexture!;
+        scene.World.Service<Graphics>().Device.Release(released);
+
+        var refused = Assert.Throws<InvalidOperationException>(() => scene.Manager.Paint(scene.Paintable, Vector3.Zero));
+        Assert.Contains("released", refused.Message);
+
+        scene.Paintable.Initialize();
+        scene.Manager.InitTextures(scene.Paintable);
+        scene.Device.ClearRecord();
+        scene.Manager.Paint(scene.Paintable, Vector3.Zero);
+        Assert.Equal(6, scene.Device.Commands.Count);
     }
 }

@@ -3,7 +3,6 @@ using Squeaky.Platform.Painting;
 using Squeaky.Platform.Particles;
 using Squeaky.Platform.Physics;
 using Squeaky.Platform.Rendering;
-using Squeaky.Platform.Scene;
 
 namespace Squeaky.Game.Tests.Scenes;
 

@@ -28,7 +28,7 @@ public sealed class StudioSceneTests : IDisposable
     private RecordingGraphicsDevice Device => Assert.IsType<RecordingGraphicsDevice>(_test.World.Service<Graphics>().Device);
 
     [Fact]
-    public void TheModelIsPreparedBeforeTheFirstFrameAndTheAirbrushPaintsItOnLayerSixEveryFrame()
+    public void The_model_is_prepared_before_the_first_frame_and_the_airbrush_paints_it_on_layer_six_every_frame()
     {
         var model = At<Paintable>("Model");
         Assert.NotNull(model.UvIslandsRenderTexture);
@@ -46,7 +46,7 @@ public sealed class StudioSceneTests : IDisposable
     }
 
     [Fact]
-    public void SwatchesSlidersAndTheToggleDriveTheBrush()
+    public void Swatches_sliders_and_the_toggle_drive_the_brush()
     {
         var brush = At<MousePainter>("Brush");
         var rotator = At<RotateObject>("Model");
@@ -68,7 +68,7 @@ public sealed class StudioSceneTests : IDisposable
     }
 
     [Fact]
-    public void TheCleanButtonPaintsOneClearStroke()
+    public void The_clean_button_paints_one_clear_stroke()
     {
         Device.ClearRecord();
 
@@ -76,5 +76,34 @@ public sealed class StudioSceneTests : IDisposable
 
         var clear = Device.Commands.Where(c => c.Kind == GpuCommandKind.DrawRenderer && c.Properties["_PainterColor"] is Color { A: 0 } && (float)c.Properties["_Radius"] == 10000f);
         Assert.Single(clear);
+    }
+
+    [Fact]
+    public void TheGamesDebugPanelOpensTheStudioAndTheStudiosGameButtonGoesBack()
+    {
+        using var test = new TestWorld();
+        test.World.Scenes.Add(GameScenes.Main());
+        test.World.Scenes.Add(GameScenes.Studio());
+        test.World.LoadSceneNow(0);
+        test.RunFrames(2);
+        var debug = test.World.FindByPath("Menus/Debug")!;
+        debug.SetActive(true);
+        test.RunFrames(1);
+        // The tester's buttons show during an attempt.
+        Assert.Single(test.World.FindAll<PlayerController>()).StartGame();
+        test.RunFrames(1);
+
+        Assert.True(debug.Find("Studio")!.GetComponent<Button>()!.Click());
+        test.RunFrames(2);
+
+        Assert.Equal(1, test.World.LoadedSceneIndex);
+        Assert.NotNull(test.World.FindFirst<Paintable>()!.UvIslandsRenderTexture);
+
+        Assert.True(test.World.FindByPath("Panel/Game")!.GetComponent<Button>()!.Click());
+        test.RunFrames(2);
+
+        Assert.Equal(0, test.World.LoadedSceneIndex);
+        Assert.Null(test.World.FindFirst<Paintable>());
+        Assert.Empty(test.Errors);
     }
 }

@@ -80,6 +80,20 @@ public sealed class ComfortSettingsTests
         Assert.InRange(calmMist, 1, mist / 2);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reduced_motion_keeps_the_win_card_s_falling_confetti_hidden(bool startReduced)
+    {
+        using var test = ShippedGame(reducedMotion: startReduced);
+        var confetti = test.World.FindByPath("Menus/EndWin/Confetti")!;
+        Assert.Equal(!startReduced, confetti.ActiveSelf);
+
+        test.World.Service<GameSettings>().SetReducedMotion(!startReduced);
+
+        Assert.Equal(startReduced, confetti.ActiveSelf);
+    }
+
     [Fact]
     public void Turning_reduced_motion_off_again_brings_back_the_designed_emission()
     {

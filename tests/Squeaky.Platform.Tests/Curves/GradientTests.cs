@@ -1,6 +1,5 @@
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Curves;
-using Squeaky.Platform.Rendering;
 
 namespace Squeaky.Platform.Tests.Curves;
 

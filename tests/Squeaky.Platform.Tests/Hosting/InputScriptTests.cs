@@ -1,5 +1,6 @@
 using System.Numerics;
 using Squeaky.Platform.Hosting;
+using Squeaky.Platform.Input;
 using Squeaky.Platform.Scene;
 
 namespace Squeaky.Platform.Tests.Hosting;
@@ -38,6 +39,7 @@ public sealed class InputScriptTests
     [InlineData("""[{"frame":1,"pointer":null,"x":0,"y":0}]""", "s.json: step 0: unknown pointer action null (down, move or up)")]
     [InlineData("""[{"frame":1,"invoke":["A.B"]}]""", "s.json: step 0: \"invoke\" is a string")]
     [InlineData("""[{"frame":1,"invoke":null}]""", "s.json: step 0: \"invoke\" is a string")]
+    [InlineData("""[{"frame":1,"snapshot":["ui"]}]""", "s.json: step 0: \"snapshot\" is a string")]
     // Targets without a type, a method or an object name.
     [InlineData("""[{"frame":1,"invoke":"A."}]""", "s.json: step 0: \"A.\" is not Type.Method or Path/Type.Method")]
     [InlineData("""[{"frame":1,"invoke":".B"}]""", "s.json: step 0: \".B\" is not Type.Method or Path/Type.Method")]
@@ -110,7 +112,7 @@ public sealed class InputScriptTests
         host.BeforeFrame += runner.BeforeFrame;
         var seen = new List<(bool Pressed, bool Held, bool Released, float AxisX)>();
         host.AfterFrame += _ => seen.Add((host.World.Input.PrimaryPressed, host.World.Input.PrimaryHeld,
-            host.World.Input.PrimaryReleased, host.World.Input.GetAxis("Mouse X")));
+            host.World.Input.PrimaryReleased, host.World.Input.GetAxis(InputState.HorizontalDragAxis)));
         host.RunFrames(7);
 
         Assert.Equal([false, false, true, false, false, false, false], seen.Select(s => s.Pressed));

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Painting;
-using Squeaky.Platform.Rendering;
 
 namespace Squeaky.Platform.Tests.Painting;
 

@@ -129,3 +129,34 @@ public sealed class PreparedAheadTests
         world.Shutdown();
     }
 }
+
+/// <summary>A model destroyed after a won level hands its mask's arrays to the next model's mask, which starts all dirty.</summary>
+public sealed class MaskReuseTests
+{
+    [Fact]
+    public void The_next_model_of_a_size_reuses_the_arrays_of_a_destroyed_one_and_starts_fully_dirty()
+    {
+        var world = new World();
+        var mesh = TestMeshes.CubeGrid();
+        var template = world.CreateTemplate("Box");
+        template.AddComponent<MeshFilter>().mesh = mesh;
+        template.AddComponent<ChannelCounter>();
+        var model = template.AddComponent<PaintableModel>();
+        model.maskWidth = 48;
+        model.maskHeight = 32;
+
+        var first = world.Instantiate(template).GetComponent<PaintableModel>()!;
+        var firstBytes = first.Mask.Bytes;
+        Assert.True(SphereStroke.Paint(first.Mask, mesh.Bounds.Center + new Vector3(0, 0, mesh.Bounds.Size.Z / 2), 0.4f, 1f, 1f) > 0);
+        Assert.True(first.GetComponent<ChannelCounter>()!.AlphaRatio < 1f);
+        world.Destroy(first.SceneObject);
+        world.RunFrame(0.02f);
+
+        var next = world.Instantiate(template).GetComponent<PaintableModel>()!;
+
+        Assert.Same(firstBytes, next.Mask.Bytes);
+        Assert.All(next.Mask.Bytes, b => Assert.Equal(255, b));
+        Assert.Equal(1f, next.GetComponent<ChannelCounter>()!.AlphaRatio);
+        world.Shutdown();
+    }
+}

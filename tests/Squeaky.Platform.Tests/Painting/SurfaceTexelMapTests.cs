@@ -1,4 +1,3 @@
-using System.Numerics;
 using Squeaky.Platform.Painting;
 using Squeaky.Platform.Rendering;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Curves;
 using Squeaky.Platform.Particles;
-using Squeaky.Platform.Rendering;
 using static Squeaky.Platform.Tests.Particles.ParticleScene;
 
 namespace Squeaky.Platform.Tests.Particles;

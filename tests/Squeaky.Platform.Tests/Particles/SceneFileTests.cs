@@ -1,6 +1,5 @@
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Particles;
-using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
 using Squeaky.Platform.Scene.Loading;
 

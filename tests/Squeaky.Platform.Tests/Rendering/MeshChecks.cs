@@ -1,5 +1,4 @@
 using System.Numerics;
-using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering;
 
 namespace Squeaky.Platform.Tests.Rendering;

@@ -105,7 +105,7 @@ public sealed class SceneFileLoaderTests
         Assert.Equal("car", g.template.GetComponent<Gadget>()!.label);
         Assert.NotNull(g.mesh);
         Assert.Equal(new Color(1, 0, 0, 1), g.material!.Color);
-        Assert.Equal(0.5f, g.material.GetFloat("_Glossiness"));
+        Assert.Equal(0.5f, g.material.GetFloat(Material.Glossiness));
         Assert.Equal(4f, g.knobs.depth);
         Assert.Equal([1, 2], g.knobs.steps);
         Assert.Equal(7f, g.Secret);

@@ -47,8 +47,6 @@ internal sealed unsafe class GlGraphicsDevice : IGraphicsDevice, IDisposable
         ObjectsCreated = 1;
     }
 
-    public bool Draws => true;
-
     /// <summary>Textures, framebuffers, programs, vertex arrays and buffers made so far.</summary>
     public long ObjectsCreated { get; private set; }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Squeaky.Platform.Rendering;
-using Squeaky.Platform.Rendering.Gpu;
 using Material = Squeaky.Platform.Rendering.Material;
 
 namespace Squeaky.Desktop.Window;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering;
 using Mesh = Squeaky.Platform.Rendering.Mesh;
 using PlatformColor = Squeaky.Platform.Core.Color;

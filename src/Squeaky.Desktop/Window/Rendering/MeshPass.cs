@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Squeaky.Platform.Core;
+using Squeaky.Platform.Painting;
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Rendering.Gpu;
 using Material = Squeaky.Platform.Rendering.Material;
@@ -17,18 +17,17 @@ internal sealed unsafe class MeshPass : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
     private const float DefaultGlossiness = 0.3f;
-    private const string GlossinessName = "_Glossiness";
 
     private static readonly int ColorId = Material.PropertyToId(Material.MainColor);
     private static readonly int MainTextureId = Material.PropertyToId(Material.MainTexture);
-    private static readonly int GlossinessId = Material.PropertyToId(GlossinessName);
-    private static readonly int MaskTextureId = Material.PropertyToId("_MaskTex");
-    private static readonly int GrimeTextureId = Material.PropertyToId("_GrimeTex");
-    private static readonly int GrimeColorId = Material.PropertyToId("_GrimeColor");
-    private static readonly int DirtGlowId = Material.PropertyToId("_DirtGlow");
-    private static readonly int DirtGlowTimeId = Material.PropertyToId("_DirtGlowTime");
+    private static readonly int GlossinessId = Material.PropertyToId(Material.Glossiness);
+    private static readonly int MaskTextureId = Material.PropertyToId(PaintableModel.MaskProperty);
+    private static readonly int GrimeTextureId = Material.PropertyToId(PaintableModel.GrimeTextureProperty);
+    private static readonly int GrimeColorId = Material.PropertyToId(PaintableModel.GrimeColorProperty);
+    private static readonly int DirtGlowId = Material.PropertyToId(DirtGlow.GlowProperty);
+    private static readonly int DirtGlowTimeId = Material.PropertyToId(DirtGlow.GlowTimeProperty);
     private static readonly int HighContrastId = Material.PropertyToId(Material.HighContrastGrime);
-    private static readonly int PaintedMaskId = Material.PropertyToId("_MaskTexture");
+    private static readonly int PaintedMaskId = Material.PropertyToId(Material.PaintedMaskTexture);
 
     private readonly MeshShader _lit = new("lit.fs");
     private readonly MeshShader _unlit = new("unlit.fs");
@@ -123,7 +122,7 @@ internal sealed unsafe class MeshPass : IDisposable
         if (shader.NormalMatrix >= 0)
             Rlgl.SetUniformMatrix(shader.NormalMatrix, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
         Uniforms.Set(shader.Color, material.GetColor(ColorId));
-        Uniforms.Set(shader.Glossiness, material.HasFloat(GlossinessName) ? material.GetFloat(GlossinessId) : DefaultGlossiness);
+        Uniforms.Set(shader.Glossiness, material.HasFloat(Material.Glossiness) ? material.GetFloat(GlossinessId) : DefaultGlossiness);
         Uniforms.SetTexture(shader.MainTexture, 0, TextureId(material.GetTexture(MainTextureId), Rlgl.GetTextureIdDefault(), frame));
         Uniforms.Set(shader.GrimeColor, material.GetColor(GrimeColorId));
         var maskId = shader == _painted ? PaintedMaskId : MaskTextureId;

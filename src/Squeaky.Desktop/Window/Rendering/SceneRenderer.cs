@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
 

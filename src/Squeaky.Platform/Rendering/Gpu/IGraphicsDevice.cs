@@ -6,9 +6,6 @@ namespace Squeaky.Platform.Rendering.Gpu;
 /// </summary>
 public interface IGraphicsDevice
 {
-    /// <summary>False for a device that only records.</summary>
-    bool Draws { get; }
-
     /// <summary>Runs the buffer's commands at once; the buffer keeps them until it is cleared.</summary>
     void Execute(CommandBuffer buffer);
 

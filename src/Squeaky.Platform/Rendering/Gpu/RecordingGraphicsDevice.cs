@@ -17,8 +17,6 @@ public sealed class RecordingGraphicsDevice(Log log) : IGraphicsDevice
     private readonly List<RenderTexture> _released = [];
     private bool _announced;
 
-    public bool Draws => false;
-
     public IReadOnlyList<RecordedGpuCommand> Commands => _commands;
 
     /// <summary>How many command lists have run.</summary>

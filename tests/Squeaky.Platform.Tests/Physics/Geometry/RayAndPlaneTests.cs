@@ -1,6 +1,5 @@
 using System.Numerics;
 using Squeaky.Platform.Core;
-using Squeaky.Platform.Physics;
 using Plane = Squeaky.Platform.Physics.Plane;
 
 namespace Squeaky.Platform.Tests.Physics;
@@ -8,7 +7,7 @@ namespace Squeaky.Platform.Tests.Physics;
 public class RayAndPlaneTests
 {
     [Fact]
-    public void CreateNormalisesTheDirectionAndGetPointWalksAlongIt()
+    public void Create_normalises_the_direction_and_GetPoint_walks_along_it()
     {
         var ray = Ray.Create(new Vector3(1, 2, 3), new Vector3(0, 0, -4));
 
@@ -20,7 +19,7 @@ public class RayAndPlaneTests
     [InlineData(0f, 0f, 0f)]
     [InlineData(float.NaN, 0f, 1f)]
     [InlineData(float.PositiveInfinity, 0f, 0f)]
-    public void CreateRejectsADirectionWithoutALength(float x, float y, float z) =>
+    public void Create_rejects_a_direction_without_a_length(float x, float y, float z) =>
         Assert.Throws<ArgumentException>(() => Ray.Create(Vector3.Zero, new Vector3(x, y, z)));
 
     // Plane y = 2 with its normal up, cast from various places.
@@ -32,7 +31,7 @@ public class RayAndPlaneTests
     [InlineData("parallel above", 0f, 3f, 0f, 1f, 0f, 0f, false, 0f)]
     [InlineData("parallel within", 0f, 2f, 0f, 0f, 0f, 1f, false, 0f)]
     [InlineData("plane behind the origin", 0f, 5f, 0f, 0f, 1f, 0f, false, 0f)]
-    public void RaycastAgainstAPlane(string situation, float ox, float oy, float oz, float dx, float dy, float dz,
+    public void Raycast_against_a_plane(string situation, float ox, float oy, float oz, float dx, float dy, float dz,
         bool expectedHit, float expectedEnter)
     {
         var plane = new Plane(new Vector3(0, 3, 0), new Vector3(7, 2, -4));
@@ -44,7 +43,7 @@ public class RayAndPlaneTests
     }
 
     [Fact]
-    public void TheTwoConstructorsAgreeOnTheSignOfTheDistance()
+    public void The_two_constructors_agree_on_the_sign_of_the_distance()
     {
         var throughPoint = new Plane(new Vector3(0, 0, 2), new Vector3(5, -1, 3));
         var byDistance = new Plane(Vector3.UnitZ, -3f);
@@ -56,6 +55,6 @@ public class RayAndPlaneTests
     }
 
     [Fact]
-    public void APlaneNeedsANormal() =>
+    public void A_plane_needs_a_normal() =>
         Assert.Throws<ArgumentException>(() => new Plane(Vector3.Zero, 1f));
 }

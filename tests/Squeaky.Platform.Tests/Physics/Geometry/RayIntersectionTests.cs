@@ -42,7 +42,7 @@ public class RayIntersectionTests
     [InlineData("origin inside", 1f, 0.5f, 3f, 0f, 0f, 1f, 100f, false, 0f, 0f, 0f, 0f)]
     [InlineData("box behind the origin", 1f, 0.5f, 10f, 0f, 0f, 1f, 100f, false, 0f, 0f, 0f, 0f)]
     [InlineData("beyond the maximum", 1f, 0.5f, -1f, 0f, 0f, 1f, 2.99f, false, 0f, 0f, 0f, 0f)]
-    public void AxisAlignedBox(string situation, float ox, float oy, float oz, float dx, float dy, float dz,
+    public void Axis_aligned_box(string situation, float ox, float oy, float oz, float dx, float dy, float dz,
         float maxDistance, bool expectedHit, float expectedDistance, float nx, float ny, float nz)
     {
         var hit = RayIntersection.Box(RayOf(ox, oy, oz, dx, dy, dz), new Vector3(-1, 0, 2), new Vector3(3, 1, 4),
@@ -95,7 +95,7 @@ public class RayIntersectionTests
     }
 
     [Fact]
-    public void ACapsuleWithBothEndsTogetherIsASphere()
+    public void A_capsule_with_both_ends_together_is_a_sphere()
     {
         var point = new Vector3(1, 1, 1);
 
@@ -130,7 +130,7 @@ public class RayIntersectionTests
     }
 
     [Fact]
-    public void ARayWithinTheSlantedPlaneOfATriangleMisses()
+    public void A_ray_within_the_slanted_plane_of_a_triangle_misses()
     {
         // Awkward coordinates leave rounding noise in the determinant, which must not pass for a crossing.
         var v0 = new Vector3(0.1f, 0.2f, 0.3f);

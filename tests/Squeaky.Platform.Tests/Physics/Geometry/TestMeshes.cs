@@ -1,6 +1,5 @@
 using System.Numerics;
 using Squeaky.Platform.Core;
-using Squeaky.Platform.Physics;
 
 namespace Squeaky.Platform.Tests.Physics;
 

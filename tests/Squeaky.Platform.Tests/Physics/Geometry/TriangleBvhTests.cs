@@ -1,7 +1,6 @@
 using System.Numerics;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Physics;
-using Squeaky.Platform.Rendering;
 
 namespace Squeaky.Platform.Tests.Physics;
 
@@ -18,7 +17,7 @@ public class TriangleBvhTests
     [InlineData("one square forty times")]
     [InlineData("fan of triangles around one centroid")]
     [InlineData("flat grid hit straight on its edges and vertices")]
-    public void NearestHitIsTheOneFoundByTestingEveryTriangle(string meshName)
+    public void NearestHit_is_the_one_found_by_testing_every_triangle(string meshName)
     {
         var (positions, indices) = MeshNamed(meshName);
         var bvh = TriangleBvh.Build(positions, indices);
@@ -43,7 +42,7 @@ public class TriangleBvhTests
     [InlineData("bumpy sphere")]
     [InlineData("flat grid")]
     [InlineData("fan of triangles around one centroid")]
-    public void RaycastAllFindsEveryTriangleOnTheRayNearestFirst(string meshName)
+    public void RaycastAll_finds_every_triangle_on_the_ray_nearest_first(string meshName)
     {
         var (positions, indices) = MeshNamed(meshName);
         var bvh = TriangleBvh.Build(positions, indices);
@@ -63,7 +62,7 @@ public class TriangleBvhTests
     }
 
     [Fact]
-    public void BarycentricCoordinatesRebuildTheHitPoint()
+    public void Barycentric_coordinates_rebuild_the_hit_point()
     {
         var (positions, indices) = TestMeshes.BumpySphere(40, 64);
         var bvh = TriangleBvh.Build(positions, indices);
@@ -86,7 +85,7 @@ public class TriangleBvhTests
     }
 
     [Fact]
-    public void SegmentCastFindsTheNearestHitOnlyWithinTheSegment()
+    public void SegmentCast_finds_the_nearest_hit_only_within_the_segment()
     {
         var (positions, indices) = TestMeshes.BumpySphere(40, 64);
         var bvh = TriangleBvh.Build(positions, indices);
@@ -107,7 +106,7 @@ public class TriangleBvhTests
     }
 
     [Fact]
-    public void ConcurrentQueriesGiveTheSameAnswersAsOneAtATime()
+    public void Concurrent_queries_give_the_same_answers_as_one_at_a_time()
     {
         var (positions, indices) = TestMeshes.BumpySphere(40, 64);
         var bvh = TriangleBvh.Build(positions, indices);
@@ -127,7 +126,7 @@ public class TriangleBvhTests
     }
 
     [Fact]
-    public void BoundsAndCountDescribeTheMesh()
+    public void Bounds_and_count_describe_the_mesh()
     {
         var (positions, indices) = TestMeshes.TriangleSoup(5, 500);
 
@@ -138,7 +137,7 @@ public class TriangleBvhTests
     }
 
     [Fact]
-    public void AnEmptyMeshIsNeverHit()
+    public void An_empty_mesh_is_never_hit()
     {
         var bvh = TriangleBvh.Build([], []);
         var ray = new Ray(Vector3.Zero, Vector3.UnitX);

@@ -12,7 +12,7 @@ public class TrianglePacketTests
     [InlineData("degenerate triangles")]
     [InlineData("rays in the triangles' planes")]
     [InlineData("rays at vertices and edges")]
-    public void EveryLaneAgreesBitForBitWithTheOneTriangleTest(string caseName)
+    public void Every_lane_agrees_bit_for_bit_with_the_one_triangle_test(string caseName)
     {
         var random = new Random(caseName.Length);
         var checkedHits = 0;
@@ -54,7 +54,7 @@ public class TrianglePacketTests
     }
 
     [Fact]
-    public void UnusedLanesAreNeverHit()
+    public void Unused_lanes_are_never_hit()
     {
         var packet = TrianglePacket.Empty;
         packet.Set(1, new Vector3(-1f, -1f, 5f), new Vector3(2f, 0f, 0f), new Vector3(0f, 2f, 0f), 1e-5f);
