@@ -7,16 +7,18 @@ namespace Squeaky.Benchmarks.Painter;
 
 /// <summary>
 /// A small hidden raylib window for GPU figures: on the display in DISPLAY when one answers, otherwise on a private
-/// Xvfb server started here and stopped on dispose, as the window tests do.
+/// Xvfb server started here and stopped on dispose, as the window tests do. The server runs with -terminate and a
+/// connection of ours holds it, so it also goes when the process dies without disposing.
 /// </summary>
 internal sealed class GlWindow : IDisposable
 {
     private readonly Process? _server;
+    private readonly nint _keepAlive;
 
     public GlWindow()
     {
         if (OperatingSystem.IsLinux() && !Answers(Environment.GetEnvironmentVariable("DISPLAY")))
-            _server = StartXvfb();
+            (_server, _keepAlive) = StartXvfb();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "Squeaky bench");
@@ -39,18 +41,20 @@ internal sealed class GlWindow : IDisposable
         Device.Dispose();
         Raylib.CloseWindow();
         if (_server is null) return;
-        _server.Kill();
+        // Letting go of our connection ends the server; the kill is for one that lingers.
+        XCloseDisplay(_keepAlive);
+        if (!_server.WaitForExit(2000)) _server.Kill();
         _server.WaitForExit();
         _server.Dispose();
     }
 
-    private static Process StartXvfb()
+    private static (Process Server, nint Connection) StartXvfb()
     {
         for (var number = 200; number < 260; number++)
         {
             var socket = $"/tmp/.X11-unix/X{number}";
             if (File.Exists(socket) || File.Exists($"/tmp/.X{number}-lock")) continue;
-            var server = Process.Start(new ProcessStartInfo("Xvfb", [$":{number}", "-screen", "0", "640x480x24", "-nolisten", "tcp"])
+            var server = Process.Start(new ProcessStartInfo("Xvfb", [$":{number}", "-screen", "0", "640x480x24", "-nolisten", "tcp", "-terminate"])
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
@@ -58,11 +62,12 @@ internal sealed class GlWindow : IDisposable
             var waited = Stopwatch.StartNew();
             while (!File.Exists(socket) && !server.HasExited && waited.Elapsed < TimeSpan.FromSeconds(15)) Thread.Sleep(20);
             var display = $":{number}";
-            if (!server.HasExited && Answers(display))
+            var connection = !server.HasExited && File.Exists(socket) ? XOpenDisplay(display) : 0;
+            if (connection != 0)
             {
                 Environment.SetEnvironmentVariable("DISPLAY", display);
                 SetNative("DISPLAY", display, 1);
-                return server;
+                return (server, connection);
             }
             if (!server.HasExited) server.Kill();
             server.WaitForExit();

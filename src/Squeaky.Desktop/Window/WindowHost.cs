@@ -35,8 +35,17 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var width = options.Size?.Width ?? DefaultWidth;
+        var height = options.Size?.Height ?? DefaultHeight;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Size?.Width ?? DefaultWidth, options.Size?.Height ?? DefaultHeight, Title);
+        Raylib.InitWindow(width, height, Title);
+        if (Raylib.IsWindowReady() && SoftwareGl.IsCurrent())
+        {
+            // A processor-drawn GL pays for every sample: open the window again without multisampling.
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(width, height, Title);
+        }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Squeaky: could not open a window: the driver offers no OpenGL 3.3 context.");

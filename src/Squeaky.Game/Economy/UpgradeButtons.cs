@@ -61,9 +61,10 @@ public sealed class UpgradeButtons : Component
     private void Purchase(UpgradeController? upgrade, Action<UpgradeManager> raise)
     {
         var wallet = SingletonTarnel<Inventory>.Instance;
-        if (upgrade is not null && wallet is not null && wallet.CanBuy(Amount(upgrade.GetCurrentPrice())))
+        // Without a manager nothing can be raised, so nothing is charged either.
+        if (upgrade is not null && _upgradeManager.IsAlive() && wallet is not null && wallet.CanBuy(Amount(upgrade.GetCurrentPrice())))
         {
-            if (_upgradeManager is not null) raise(_upgradeManager);
+            raise(_upgradeManager);
             SingletonTarnel<Inventory>.Instance?.RemoveMoney(Amount(upgrade.GetCurrentPrice()));
         }
         InitButtons();

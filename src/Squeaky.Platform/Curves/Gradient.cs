@@ -32,10 +32,6 @@ public sealed class Gradient
         _alphaKeys = [.. alphaKeys.ToArray().OrderBy(k => k.Position)];
     }
 
-    public ReadOnlySpan<GradientColorKey> ColorKeys => _colorKeys;
-
-    public ReadOnlySpan<GradientAlphaKey> AlphaKeys => _alphaKeys;
-
     /// <summary>From <paramref name="a"/> at 0 to <paramref name="b"/> at 1, opacity included.</summary>
     public static Gradient TwoColor(Color a, Color b) =>
         new([new(a, 0f), new(b, 1f)], [new(a.A, 0f), new(b.A, 1f)]);

@@ -14,10 +14,10 @@ public sealed class SurfaceTexelMapCache
     private readonly ConditionalWeakTable<Mesh, Dictionary<(int Version, int Width, int Height), Entry>> _byMesh = new();
     private readonly object _gate = new();
 
-    // Builds in the background take turns, two at a time: each leaves about twice its map's size in large scratch
+    // Builds in the background take turns, one at a time: each leaves about twice its map's size in large scratch
     // arrays behind, and all of a scene's at once would stack them up in memory. A build's own ray casts already
-    // spread over the cores.
-    private static readonly SemaphoreSlim BackgroundBuilds = new(2);
+    // spread over the cores, so taking turns costs the load little time.
+    private static readonly SemaphoreSlim BackgroundBuilds = new(1);
 
     public static SurfaceTexelMapCache Shared { get; } = new();
 

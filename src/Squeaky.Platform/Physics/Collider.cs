@@ -14,17 +14,6 @@ public abstract class Collider : Component
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private int _syncedVersion = -1;
 
-    /// <summary>The rigid body that carries this collider: on its own object or a parent.</summary>
-    public Rigidbody? AttachedRigidbody
-    {
-        get
-        {
-            for (var t = Transform; t is not null; t = t.Parent)
-                if (t.SceneObject.GetComponent<Rigidbody>() is { Enabled: true } body) return body;
-            return null;
-        }
-    }
-
     protected internal override void OnEnable() => World.Service<PhysicsWorld>().Add(this);
 
     protected internal override void OnDisable() => World.Service<PhysicsWorld>().Remove(this);

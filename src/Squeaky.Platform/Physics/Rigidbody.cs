@@ -78,9 +78,6 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
-        AddForce(Transform.TransformDirection(force), mode);
-
     /// <summary>Adds a world-space torque.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
@@ -92,10 +89,6 @@ public sealed class Rigidbody : Component
             default: _angularVelocityChange += torque; break;
         }
     }
-
-    /// <summary>Adds a torque given in the body's own axes.</summary>
-    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
-        AddTorque(Transform.TransformDirection(torque), mode);
 
     internal void Step(float dt, Vector3 gravity)
     {

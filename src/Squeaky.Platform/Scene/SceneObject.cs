@@ -86,8 +86,6 @@ public sealed class SceneObject
         return component;
     }
 
-    internal void RemoveComponentEntry(Component component) => _components.Remove(component);
-
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)

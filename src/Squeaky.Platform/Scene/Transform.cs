@@ -89,8 +89,6 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, WorldToLocalMatrix);
-
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
 
     /// <summary>Turns by <paramref name="degrees"/> about <paramref name="axis"/>, given in world or own axes.</summary>

@@ -54,8 +54,6 @@ public sealed class World
     /// <summary>The world running on this thread; static game code finds "the loaded scene" through it.</summary>
     public static World Current => _current ?? throw new InvalidOperationException("No world is running on this thread.");
 
-    public static World? CurrentOrNull => _current;
-
     public WorldOptions Options { get; }
     public Log Log { get; }
     public GameTime Time { get; } = new();

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Squeaky.Platform.Analytics;
 
 namespace Squeaky.Desktop.Tests.WholeGame;
@@ -69,19 +70,37 @@ public sealed class WholeGameTests
     [Fact]
     public void The_bot_spends_its_money_on_the_cheapest_upgrades_by_tapping_the_shop_before_it_starts()
     {
-        using var game = new GameSession(seedPrefs: prefs => prefs.SetInt("Money", 1000));
+        const int money = 1000;
+        using var game = new GameSession(seedPrefs: prefs => prefs.SetInt("Money", money));
+        // What a player buying the cheapest card each time ends with, from the shipped curves (first card on a tie).
+        var scene = JsonNode.Parse(GameScenes.ReadEmbedded(GameScenes.MainFileName))!;
+        var controllers = scene["objects"]!.AsArray().Single(o => (string?)o!["name"] == "Upgrades")!["children"]!.AsArray();
+        JsonArray Keys(UpgradeType type, string curve) =>
+            controllers.Single(o => (string?)o!["name"] == type.ToString())!["components"]![0]![curve]!.AsArray();
+        UpgradeType[] cards = [UpgradeType.WaterVolume, UpgradeType.SprayPower, UpgradeType.SprayRadius];
+        var levels = cards.ToDictionary(type => type, _ => 0);
+        var left = money;
+        var bought = 0;
+        while (true)
+        {
+            // The shipped price curves have a key at every level.
+            int Price(UpgradeType type) => (int)(float)Keys(type, "priceCurve").Single(k => (float)k![0]! == levels[type] + 1)![1]!;
+            int Top(UpgradeType type) => (int)(float)Keys(type, "powerCurve")[^1]![0]!;
+            var affordable = cards.Where(type => levels[type] < Top(type) && Price(type) <= left).ToList();
+            if (affordable.Count == 0) break;
+            var cheapest = affordable.MinBy(Price);
+            left -= Price(cheapest);
+            levels[cheapest]++;
+            bought++;
+        }
+        Assert.True(bought >= 2, "the fixture should buy more than one upgrade");
         var bot = game.StartBot();
 
-        Assert.True(game.RunUntil(() => game.State == GameState.InGame, 10 * FramesPerSecond), bot.Summary);
+        Assert.True(game.RunUntil(() => game.State == GameState.InGame, 20 * FramesPerSecond), bot.Summary);
 
-        // Each first level costs 150 and a second one 300: the three first levels and one second leave 250,
-        // which buys nothing, so the attempt begins.
-        Assert.Equal(4, bot.Purchases);
-        string[] upgrades = ["WaterVolume", "SprayPower", "SprayRadius"];
-        var levels = upgrades.Select(u => game.Prefs.GetInt($"Upgrade_{u}_Value", -1)).ToArray();
-        Assert.All(levels, level => Assert.InRange(level, 1, 2));
-        Assert.Equal(4, levels.Sum());
-        Assert.Equal(250, game.Prefs.GetInt("Money", -1));
+        Assert.Equal(bought, bot.Purchases);
+        foreach (var type in cards) Assert.Equal(levels[type], game.Prefs.GetInt($"Upgrade_{type}_Value", 0));
+        Assert.Equal(left, game.Prefs.GetInt("Money", -1));
         game.Host.RunFrames(1);
         Assert.Equal(1, bot.Attempts);
     }

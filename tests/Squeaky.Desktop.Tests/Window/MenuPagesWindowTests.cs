@@ -44,7 +44,7 @@ public sealed class MenuPagesWindowTests(Xvfb display) : IDisposable
 
         var home = snapshots[0];
         Assert.Equal("Level 0", Text(home, "Menus/Home/Level"));
-        Assert.Equal("$150", Text(home, "Menus/Home/Shop/WaterVolume/Price/Text"));
+        Assert.Equal($"${FirstPrice("WaterVolume")}", Text(home, "Menus/Home/Shop/WaterVolume/Price/Text"));
         Assert.Equal("Lvl 0", Text(home, "Menus/Home/Shop/SprayPower/Level"));
         Assert.True(Fires(home, "Menus/Home/Start"));
         Assert.False(Fires(home, "Menus/Home/Shop/SprayRadius"), "a first run has no money to buy with");
@@ -120,6 +120,15 @@ public sealed class MenuPagesWindowTests(Xvfb display) : IDisposable
         public int Y(float reference) => (int)(picture.Height - reference * Scale);
 
         public int Size(float reference) => Math.Max(1, (int)(reference * Scale));
+    }
+
+    /// <summary>The price of an upgrade's first level as the shipped scene sets it.</summary>
+    private static string FirstPrice(string upgrade)
+    {
+        var scene = JsonNode.Parse(GameScenes.ReadEmbedded(GameScenes.MainFileName))!;
+        var controller = scene["objects"]!.AsArray().Single(o => (string?)o!["name"] == "Upgrades")!["children"]!.AsArray()
+            .Single(o => (string?)o!["name"] == upgrade)!["components"]![0]!;
+        return controller["priceCurve"]![1]![1]!.ToString();
     }
 
     private static string Text(JsonElement snapshot, string path) => snapshot.GetProperty("texts").GetProperty(path).GetString()!;

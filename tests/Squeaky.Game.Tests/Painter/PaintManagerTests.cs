@@ -217,7 +217,7 @@ public sealed class PaintManagerTests
     }
 
     [Fact]
-    public void AStrokeTheDeviceRefusesIsReportedAndLeavesTheBufferEmptyForTheNext()
+    public void A_stroke_the_device_refuses_is_reported_and_leaves_the_buffer_empty_for_the_next()
     {
         using var scene = new PainterScene();
         scene.Prepare();

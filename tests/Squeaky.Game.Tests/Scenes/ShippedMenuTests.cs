@@ -72,35 +72,59 @@ public sealed class ShippedMenuTests : IDisposable
         Assert.False(At("PointerHand").ActiveSelf);
     }
 
-    [Theory]
-    [InlineData(0, new[] { false, false, false })]
-    [InlineData(149, new[] { false, false, false })]
-    [InlineData(150, new[] { true, true, true })]
-    [InlineData(500, new[] { true, true, true })]
-    public void The_shop_offers_what_the_stored_money_can_buy(int money, bool[] buyable)
-    {
-        Load(money);
+    private static readonly string[] Cards = ["WaterVolume", "SprayPower", "SprayRadius"];
 
-        string[] cards = ["WaterVolume", "SprayPower", "SprayRadius"];
-        Assert.Equal(buyable, cards.Select(card => ButtonAt($"Menus/Home/Shop/{card}").CanFireNow));
-        Assert.Equal(["$150", "$150", "$150"], cards.Select(card => TextAt($"Menus/Home/Shop/{card}/Price/Text")));
-        Assert.All(cards, card => Assert.Equal("Lvl 0", TextAt($"Menus/Home/Shop/{card}/Level")));
+    /// <summary>The price of each card's first level, as the shipped scene file sets it.</summary>
+    private static float[] FirstPrices()
+    {
+        var scene = System.Text.Json.Nodes.JsonNode.Parse(GameScenes.ReadEmbedded(GameScenes.MainFileName))!;
+        var upgrades = scene["objects"]!.AsArray().Single(o => (string?)o!["name"] == "Upgrades")!["children"]!.AsArray();
+        return [.. Cards.Select(card => (float)upgrades.Single(o => (string?)o!["name"] == card)!["components"]![0]!["priceCurve"]![1]![1]!)];
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(1_000_000)]
+    public void The_shop_offers_what_the_stored_money_can_buy(int money)
+    {
+        // -1, 1 and 2 stand for one less than the cheapest first price, the cheapest and the dearest.
+        var prices = FirstPrices();
+        var stored = money switch
+        {
+            -1 => (int)prices.Min() - 1,
+            1 => (int)prices.Min(),
+            2 => (int)prices.Max(),
+            _ => money,
+        };
+        Load(stored);
+
+        for (var i = 0; i < Cards.Length; i++)
+        {
+            Assert.Equal((int)prices[i] <= stored, ButtonAt($"Menus/Home/Shop/{Cards[i]}").CanFireNow);
+            Assert.Equal("$" + PriceText.Format(prices[i]), TextAt($"Menus/Home/Shop/{Cards[i]}/Price/Text"));
+            Assert.Equal("Lvl 0", TextAt($"Menus/Home/Shop/{Cards[i]}/Level"));
+        }
         Assert.True(ButtonAt("Menus/Home/Shop/FeverMode").CanFireNow);
     }
 
     [Fact]
     public void Buying_through_the_shop_button_raises_the_level_charges_the_shown_price_and_grows_the_tank()
     {
-        Load(1000);
+        Load(100_000);
+        var controller = _test.World.FindFirst<UpgradeManager>()!.Upgrades[UpgradeType.WaterVolume];
+        var shown = controller.GetNextPrice();
         var tank = _test.World.FindFirst<WaterManager>()!;
         var before = tank.MaxTimeWater;
 
         Assert.True(ButtonAt("Menus/Home/Shop/WaterVolume").Click());
 
-        Assert.Equal(850, _test.Prefs.GetInt("Money", -1));
+        Assert.Equal(100_000 - (int)shown, _test.Prefs.GetInt("Money", -1));
         Assert.Equal(1, _test.Prefs.GetInt("Upgrade_WaterVolume_Value", -1));
         Assert.Equal("Lvl 1", TextAt("Menus/Home/Shop/WaterVolume/Level"));
-        Assert.Equal("$300", TextAt("Menus/Home/Shop/WaterVolume/Price/Text"));
+        Assert.Equal("$" + PriceText.Format(controller.GetNextPrice()), TextAt("Menus/Home/Shop/WaterVolume/Price/Text"));
         Assert.True(tank.MaxTimeWater > before);
         _test.RunFrames(1);
         // The locked part of the gauge starts where the bigger tank now ends.
@@ -148,6 +172,7 @@ public sealed class ShippedMenuTests : IDisposable
         Load();
         var threshold = _test.World.FindFirst<CompletionManager>()!.MinCompletionToWin;
         Assert.Equal(threshold, At("Menus/InGame/CompletionBar/Goal").GetComponent<UIRect>()!.anchorMin.X);
+        Assert.Equal($"Goal {MathF.Round(threshold * 100)}%", TextAt("Menus/EndLose/Card/Goal"));
 
         At("Menus/InGame/CompletionBar/CompletionGauge").GetComponent<Slider>()!.Value = 0.734f;
         _test.RunFrames(1);

@@ -79,7 +79,7 @@ public sealed class StudioSceneTests : IDisposable
     }
 
     [Fact]
-    public void TheGamesDebugPanelOpensTheStudioAndTheStudiosGameButtonGoesBack()
+    public void The_games_debug_panel_opens_the_studio_and_the_studios_game_button_goes_back()
     {
         using var test = new TestWorld();
         test.World.Scenes.Add(GameScenes.Main());

@@ -1,6 +1,7 @@
 #version 330
 
 in vec3 v_worldPosition;
+flat in float v_island;         // 1 on the mesh, 0 on the margin around it (island marking only)
 
 uniform float _PrepareUV;       // 1: mark the texels the mesh covers; 0: paint a stroke
 uniform vec4 _PainterPosition;  // world position of the stroke's centre (w unused)
@@ -26,7 +27,8 @@ void main()
 {
     if (_PrepareUV > 0.5)
     {
-        fragColor = vec4(1.0);
+        // Red marks the island, green "an island within the extend pass's reach".
+        fragColor = v_island > 0.5 ? vec4(1.0) : vec4(0.0, 1.0, 0.0, 0.0);
         return;
     }
     float amount = clamp(brushWeight(distance(v_worldPosition, _PainterPosition.xyz)) * _Strength, 0.0, 1.0);

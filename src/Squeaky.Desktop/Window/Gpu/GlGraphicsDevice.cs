@@ -24,8 +24,11 @@ internal sealed unsafe class GlGraphicsDevice : IGraphicsDevice, IDisposable
     private const int FilterLinear = 0x2601;
     private const int WrapClamp = 0x812F;
     private const uint GlTriangles = 0x0004;
+    private const int BlendOne = 1;
+    private const int BlendMax = 0x8008;
 
     private static readonly int MainTextureId = Material.PropertyToId(Material.MainTexture);
+    private static readonly int PrepareUvId = Material.PropertyToId("_PrepareUV");
 
     private readonly Dictionary<RenderTexture, Target> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, GpuProgram> _programs = new(StringComparer.Ordinal);
@@ -173,12 +176,27 @@ internal sealed unsafe class GlGraphicsDevice : IGraphicsDevice, IDisposable
         var range = mesh.SubMeshes[command.SubMeshIndex];
         var program = ProgramFor(command.Material!.Shader);
         MakeStorage(target, command.Material);
+        // The paint program's own blending: by maximum while it marks islands (its marks overlap), none otherwise.
+        // Set first: raylib draws out its batch on a blend change, which unbinds programs and vertex arrays.
+        var marksIslands = command.Material.Shader == Shader.TexturePaint && command.Material.GetFloat(PrepareUvId) > 0.5f;
+        if (marksIslands)
+        {
+            Rlgl.SetBlendFactors(BlendOne, BlendOne, BlendMax);
+            Rlgl.SetBlendMode(BlendMode.Custom);
+            Rlgl.EnableColorBlend();
+        }
         Bind(target);
         program.Use();
         program.SetModel(renderer.Transform.LocalToWorldMatrix);
+        program.SetTarget(target);
         program.Bind(command.Material, _textureId, 0);
         MeshOf(mesh).Bind();
         IndexedDraw.Triangles(range.IndexStart, range.IndexCount);
+        if (marksIslands)
+        {
+            Rlgl.DisableColorBlend();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
     }
 
     /// <summary>The source goes to "_MainTex" on unit 0; a material's other textures follow on the next units.</summary>

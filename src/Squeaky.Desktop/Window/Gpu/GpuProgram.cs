@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Squeaky.Platform.Rendering;
+using Squeaky.Platform.Rendering.Gpu;
 using Material = Squeaky.Platform.Rendering.Material;
 
 namespace Squeaky.Desktop.Window;
@@ -12,6 +13,7 @@ namespace Squeaky.Desktop.Window;
 internal sealed unsafe class GpuProgram : IDisposable
 {
     private const string ModelMatrix = "u_model";
+    private const string TexelSizeName = "u_texelSize";
 
     private readonly LinkedProgram _program;
     private readonly Dictionary<int, int> _locations = [];
@@ -20,9 +22,13 @@ internal sealed unsafe class GpuProgram : IDisposable
     {
         _program = new LinkedProgram(vertexFile, geometryFile, fragmentFile);
         Model = _program.Location(ModelMatrix);
+        TexelSize = _program.Location(TexelSizeName);
     }
 
     public int Model { get; }
+
+    /// <summary>One texel of the target in clip units, for programs that grow shapes by texels.</summary>
+    public int TexelSize { get; }
 
     public void Use() => _program.Use();
 
@@ -63,6 +69,8 @@ internal sealed unsafe class GpuProgram : IDisposable
     }
 
     public void SetModel(Matrix4x4 modelToWorld) => Uniforms.Set(Model, modelToWorld);
+
+    public void SetTarget(RenderTexture target) => Uniforms.Set(TexelSize, 2f / target.Width);
 
     public void Dispose() => _program.Dispose();
 
