@@ -11,6 +11,8 @@ public sealed class PartCleanFlash : Component
     /// <summary>Seconds the flash lasts in all, its fade-out included.</summary>
     [SceneField] private float duration = 1.6f;
 
+    // One line per part name, made the first time that part comes clean, so a flash makes no string.
+    private readonly Dictionary<string, string> _lines = new(StringComparer.Ordinal);
     private TextLabel? _label;
     private CanvasGroup? _group;
     private float _left;
@@ -57,7 +59,8 @@ public sealed class PartCleanFlash : Component
     private void Flash(CleanPart part)
     {
         if (duration <= 0) return;
-        if (_label is not null) _label.Text = $"{part.Name} clean!";
+        if (!_lines.TryGetValue(part.Name, out var line)) _lines[part.Name] = line = $"{part.Name} clean!";
+        if (_label is not null) _label.Text = line;
         if (_group is not null) _group.Alpha = 1f;
         _left = duration;
     }

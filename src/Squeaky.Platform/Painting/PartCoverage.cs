@@ -144,6 +144,8 @@ public sealed class PartCoverage
         if (crossed != 0) MoveCrossed(start, crossed, after);
     }
 
+    // Rare: a texel crosses the threshold once as it comes clean, so this stays out of the stroke's loop.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void MoveCrossed(int start, uint crossed, Vector128<byte> after)
     {
         var weights = _mask.Map.Weight;

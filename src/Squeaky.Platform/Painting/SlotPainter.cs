@@ -128,19 +128,15 @@ internal ref struct SlotPainter
                 if (changed != changedBefore)
                 {
                     slots.CopyGutters(block);
-                    if (partCoverages.Length != 0) PartsChanged(partCoverages, start, count, partsBefore, slots.BlockAlphas(start));
+                    if (partCoverages.Length != 0)
+                    {
+                        var partsAfter = slots.BlockAlphas(start);
+                        foreach (var parts in partCoverages) parts.BlockChanged(start, count, partsBefore, partsAfter);
+                    }
                 }
             }
         }
         Changed += changed;
-    }
-
-    // Kept out of the loop above so a mask without part counters pays one length test per block.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void PartsChanged(PartCoverage[] parts, int start, int count, Vector128<byte> before,
-        Vector128<byte> after)
-    {
-        foreach (var coverage in parts) coverage.BlockChanged(start, count, before, after);
     }
 
     /// <summary>Hands the summed changes to the counters.</summary>
