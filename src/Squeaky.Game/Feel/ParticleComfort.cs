@@ -8,12 +8,11 @@ namespace Squeaky.Game.Feel;
 /// For a decorative emitter on the same object (mist, drips, coins, confetti; never the spray that cleans): with
 /// reduced motion on, it emits only <c>reducedShare</c> of its particles, and none at a share of 0.
 /// </summary>
-public sealed class ParticleComfort : Component
+public sealed class ParticleComfort : SettingsFollower
 {
     [SceneField] private float reducedShare = 0.3f;
 
     private ParticleEmitter? _emitter;
-    private GameSettings? _settings;
     private float _rate;
     private Burst[] _bursts = [];
     private bool _emissionEnabled;
@@ -29,22 +28,10 @@ public sealed class ParticleComfort : Component
         for (var i = 0; i < _bursts.Length; i++) _bursts[i] = _emitter.emission.GetBurst(i);
     }
 
-    protected override void OnEnable()
+    protected override void Apply(GameSettings settings)
     {
-        _settings = World.Service<GameSettings>();
-        _settings.Changed += Apply;
-        Apply();
-    }
-
-    protected override void OnDisable()
-    {
-        if (_settings is not null) _settings.Changed -= Apply;
-    }
-
-    private void Apply()
-    {
-        if (_emitter is null || _settings is null) return;
-        var share = _settings.ReducedMotion ? Math.Clamp(reducedShare, 0f, 1f) : 1f;
+        if (_emitter is null) return;
+        var share = settings.ReducedMotion ? Math.Clamp(reducedShare, 0f, 1f) : 1f;
         if (share == _appliedShare) return;
         _appliedShare = share;
         var emission = _emitter.emission;

@@ -1,28 +1,13 @@
 using Squeaky.Game.Settings;
 using Squeaky.Platform.Audio;
-using Squeaky.Platform.Scene;
 
 namespace Squeaky.Game.Feel;
 
 /// <summary>Keeps the master volume of the world's sound at the player's volume setting (0 mutes).</summary>
-public sealed class SoundVolume : Component
+public sealed class SoundVolume : SettingsFollower
 {
-    private GameSettings? _settings;
-
-    protected override void OnEnable()
+    protected override void Apply(GameSettings settings)
     {
-        _settings = World.Service<GameSettings>();
-        _settings.Changed += Apply;
-        Apply();
-    }
-
-    protected override void OnDisable()
-    {
-        if (_settings is not null) _settings.Changed -= Apply;
-    }
-
-    private void Apply()
-    {
-        if (_settings is not null) World.Service<AudioSystem>().MasterVolume = _settings.Volume;
+        World.Service<AudioSystem>().MasterVolume = settings.Volume;
     }
 }

@@ -1,3 +1,4 @@
+using Squeaky.Platform.Painting;
 using Squeaky.Platform.Scene;
 using Squeaky.Platform.UI;
 
@@ -11,7 +12,7 @@ public sealed class PartCleanFlash : Component
     /// <summary>Seconds the flash lasts in all, its fade-out included.</summary>
     [SceneField] private float duration = 1.6f;
 
-    // One line per part name, made the first time that part comes clean, so a flash makes no string.
+    // One line per part name, made when an attempt starts on the model, so a flash during it makes no string.
     private readonly Dictionary<string, string> _lines = new(StringComparer.Ordinal);
     private TextLabel? _label;
     private CanvasGroup? _group;
@@ -22,6 +23,7 @@ public sealed class PartCleanFlash : Component
     {
         PartCleanTracker.PartCleaned += Flash;
         GameEvents.OnGameStateChanged += OnGameStateChanged;
+        GameEvents.OnStartCleaning += PrepareLines;
     }
 
     /// <summary>Runs when disabled.</summary>
@@ -29,6 +31,7 @@ public sealed class PartCleanFlash : Component
     {
         PartCleanTracker.PartCleaned -= Flash;
         GameEvents.OnGameStateChanged -= OnGameStateChanged;
+        GameEvents.OnStartCleaning -= PrepareLines;
     }
 
     /// <summary>Runs before the first frame: takes the label and the group and hides the flash.</summary>
@@ -59,10 +62,21 @@ public sealed class PartCleanFlash : Component
     private void Flash(CleanPart part)
     {
         if (duration <= 0) return;
-        if (!_lines.TryGetValue(part.Name, out var line)) _lines[part.Name] = line = $"{part.Name} clean!";
-        if (_label is not null) _label.Text = line;
+        if (_label is not null) _label.Text = LineFor(part.Name);
         if (_group is not null) _group.Alpha = 1f;
         _left = duration;
+    }
+
+    private void PrepareLines(PaintableModel model)
+    {
+        if (!model.IsAlive() || model.GetComponent<ChannelCounter>()?.Parts is not { } parts) return;
+        for (var p = 0; p < parts.Count; p++) LineFor(parts.Name(p));
+    }
+
+    private string LineFor(string name)
+    {
+        if (!_lines.TryGetValue(name, out var line)) _lines[name] = line = $"{name} clean!";
+        return line;
     }
 
     private void OnGameStateChanged(GameState state)

@@ -77,10 +77,5 @@ public sealed class Camera : Component
     }
 
     /// <summary>The first active, enabled main camera of the world, or null.</summary>
-    public static Camera? MainOf(World world)
-    {
-        foreach (var camera in world.FindAll<Camera>())
-            if (camera.isMain) return camera;
-        return null;
-    }
+    public static Camera? MainOf(World world) => world.FindFirst<Camera>(static camera => camera.isMain);
 }

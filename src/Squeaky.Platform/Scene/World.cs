@@ -263,22 +263,25 @@ public sealed class World
     }
 
     /// <summary>The first active, enabled component of the type in hierarchy order, or null; allocates nothing.</summary>
-    public T? FindFirst<T>() where T : class
+    public T? FindFirst<T>() where T : class => FindFirst<T>(static _ => true);
+
+    /// <summary>The first active component of the type that matches, in hierarchy order; allocates nothing.</summary>
+    public T? FindFirst<T>(Func<T, bool> match) where T : class
     {
         for (var i = 0; i < _roots.Count; i++)
-            if (FindFirstIn<T>(_roots[i]) is { } found) return found;
+            if (FindFirstIn(_roots[i], match) is { } found) return found;
         return null;
     }
 
-    private static T? FindFirstIn<T>(SceneObject obj) where T : class
+    private static T? FindFirstIn<T>(SceneObject obj, Func<T, bool> match) where T : class
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return null;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is T t && components[i].Enabled && components[i].IsAlive) return t;
+            if (components[i] is T t && components[i].Enabled && components[i].IsAlive && match(t)) return t;
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
-            if (FindFirstIn<T>(children[i].SceneObject) is { } found) return found;
+            if (FindFirstIn(children[i].SceneObject, match) is { } found) return found;
         return null;
     }
 
