@@ -73,7 +73,7 @@ public sealed class TurnArrow : Component
     private TurnDirection Choose()
     {
         var model = LevelManager.Instance!.PlayerController!.Paintable!;
-        model.DirtBySide(Sides, _sideDirt, stride: 5);
+        model.DirtBySide(Sides, _sideDirt, stride: 17);
         var best = -1;
         for (var i = 0; i < Sides.Length; i++)
             if (_sideDirt[i] > 0.02f && (best < 0 || _sideDirt[i] > _sideDirt[best])) best = i;
