@@ -179,7 +179,20 @@ public sealed class World
         _loading = true;
         try
         {
-            using (BeginCreation()) Scenes[index].Build(this);
+            var creation = BeginCreation();
+            try
+            {
+                Scenes[index].Build(this);
+            }
+            catch
+            {
+                // A scene that failed to build is never woken: no hook of its half-made objects runs, so the
+                // load error is the only word about it.
+                _batchDepth--;
+                _batch.Clear();
+                throw;
+            }
+            creation.Dispose();
         }
         finally
         {

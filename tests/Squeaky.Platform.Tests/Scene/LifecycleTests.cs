@@ -18,6 +18,25 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_scene_that_fails_to_build_wakes_none_of_its_objects_and_a_later_load_works()
+    {
+        var world = new World();
+        var journal = new List<string>();
+        world.Scenes.Add(new SceneSource("broken", w =>
+        {
+            w.CreateObject("Half").AddComponent<HookRecorder>().journal = journal;
+            throw new InvalidOperationException("a broken field");
+        }));
+        world.Scenes.Add(new SceneSource("fine", w => w.CreateObject("Whole").AddComponent<HookRecorder>().journal = journal));
+
+        Assert.Throws<InvalidOperationException>(() => world.LoadSceneNow(0));
+        Assert.Empty(journal);
+
+        world.LoadSceneNow(1);
+        Assert.Equal(["Awake", "OnEnable"], journal);
+    }
+
+    [Fact]
     public void Hooks_of_one_component_run_in_lifecycle_order()
     {
         var (world, recorder) = WorldWithRecorder();
