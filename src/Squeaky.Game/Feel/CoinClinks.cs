@@ -18,8 +18,11 @@ public sealed class CoinClinks : Component
 
     protected override void Start() => _random = World.ForkRandom("coin-clinks");
 
-    /// <summary>Runs every frame: compares the wallet with last frame's.</summary>
-    protected override void Update()
+    /// <summary>
+    /// Runs at the start of every frame, before any frame hook: compares the wallet with the last frame's, so the
+    /// payments of the whole last frame count whichever order its hooks ran in.
+    /// </summary>
+    protected override void EarlyUpdate()
     {
         var wallet = Inventory.Instance;
         if (wallet is null) return;

@@ -20,8 +20,11 @@ public sealed class GaugeAlertTick : Component
 
     protected override void OnDisable() => GameEvents.OnGameStateChanged -= OnGameStateChanged;
 
-    /// <summary>Runs every frame after every frame hook, so it sees the gauge as the tank left it this frame.</summary>
-    protected override void LateUpdate()
+    /// <summary>
+    /// Runs at the start of every frame, before any frame hook, so it sees the gauge as the tank left it last frame
+    /// whichever order the late hooks ran in.
+    /// </summary>
+    protected override void EarlyUpdate()
     {
         if (_ticked || gauge is null || GameManager.CurrentState != GameState.InGame) return;
         if (gauge.NormalizedValue > alertBelow) return;

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Squeaky.Platform.Analytics;
+using Squeaky.Platform.Audio;
 
 namespace Squeaky.Desktop.Tests.WholeGame;
 
@@ -131,13 +132,15 @@ public sealed class WholeGameTests
     }
 
     private sealed record Replay(List<(int Frame, GameState State)> States, List<(int Frame, int Money)> Payments,
-        IReadOnlyDictionary<string, int> Stored, List<string> Reports);
+        IReadOnlyDictionary<string, int> Stored, List<string> Reports, List<(int Frame, string Clip)> Sounds);
 
     private static Replay Autoplay(ulong seed, bool shuffle, int frames)
     {
         using var game = new GameSession(seed, shuffle);
         var bot = game.StartBot();
         var payments = new List<(int, int)>();
+        var sounds = new List<(int Frame, string Clip)>();
+        game.Host.World.Service<AudioSystem>().OneShotPlayed += clip => sounds.Add((game.Host.Frame, clip.Name));
         var money = 0;
         game.Host.AfterFrame += frame =>
         {
@@ -148,7 +151,8 @@ public sealed class WholeGameTests
         game.Host.RunFrames(frames);
         Assert.True(bot.Wins >= 1 && bot.Attempts >= 2, bot.Summary);
         var reports = game.Analytics.Events.Select(r => $"{r.Event} {r.Won} {r.Score} {r.Level}").ToList();
-        return new Replay(game.TimedStates, payments, game.StoredOnDisk(), reports);
+        // Sounds started in one frame may start in another order; which ones and when is what a player hears.
+        return new Replay(game.TimedStates, payments, game.StoredOnDisk(), reports, [.. sounds.Order()]);
     }
 
     [Theory]
@@ -164,5 +168,7 @@ public sealed class WholeGameTests
         Assert.Equal(plain.Payments, shuffled.Payments);
         Assert.Equal(plain.Reports, shuffled.Reports);
         Assert.Equal(plain.Stored, shuffled.Stored);
+        Assert.Contains(plain.Sounds, sound => sound.Clip == "coin-clink");
+        Assert.Equal(plain.Sounds, shuffled.Sounds);
     }
 }
