@@ -60,6 +60,7 @@ public sealed class Tweener : IWorldService, IFrameSystem
         }
         if (_count == _fades.Length) Array.Resize(ref _fades, _fades.Length * 2);
         _fades[_count++] = fade;
+        group.IsFading = true;
     }
 
     public bool IsFading(CanvasGroup group) => IndexOf(group) >= 0;
@@ -122,6 +123,7 @@ public sealed class Tweener : IWorldService, IFrameSystem
     // Keeps the order, so fades complete in the order they were started within a frame.
     private void RemoveAt(int index)
     {
+        _fades[index].Group.IsFading = false;
         _count--;
         if (index < _count) Array.Copy(_fades, index + 1, _fades, index, _count - index);
         _fades[_count] = default;

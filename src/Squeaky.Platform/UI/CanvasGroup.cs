@@ -26,4 +26,7 @@ public sealed class CanvasGroup : Component
         get => blocksPointer;
         set => blocksPointer = value;
     }
+
+    /// <summary>A fade is moving its alpha: its controls take no press until it arrives (set by the tweener).</summary>
+    public bool IsFading { get; internal set; }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Scene;
-using Squeaky.Platform.Tween;
 
 namespace Squeaky.Platform.UI;
 
@@ -16,7 +15,6 @@ namespace Squeaky.Platform.UI;
 public sealed class UiLayout : IWorldService, IFrameSystem
 {
     private readonly World _world;
-    private readonly Tweener _tweener;
     private readonly List<Canvas> _canvases = [];
     private readonly List<Slider> _sliders = [];
     private UiElement[] _elements = new UiElement[128];
@@ -25,7 +23,6 @@ public sealed class UiLayout : IWorldService, IFrameSystem
     public UiLayout(World world)
     {
         _world = world;
-        _tweener = world.Service<Tweener>();
     }
 
     /// <summary>Last of the frame systems: after tweens, animators and particles have moved things.</summary>
@@ -136,7 +133,7 @@ public sealed class UiLayout : IWorldService, IFrameSystem
     private void ApplyGroup(ref Inherited state, CanvasGroup group)
     {
         state.Alpha *= Math.Clamp(group.alpha, 0f, 1f);
-        state.Interactable &= group.interactable && !_tweener.IsFading(group);
+        state.Interactable &= group.interactable && !group.IsFading;
         state.Blocks &= group.blocksPointer;
     }
 
