@@ -118,7 +118,7 @@ public sealed class MenuPageTests : IDisposable
     [Fact]
     public void A_second_page_of_a_state_is_placed_then_creation_stops_and_later_pages_stay_uninitialised()
     {
-        PageSpec[] pages =
+        PageSetup[] pages =
         [
             new("Home", GameState.Home), new("InGame", GameState.InGame), new("InGameAgain", GameState.InGame),
             new("EndWin", GameState.EndWin), new("EndLose", GameState.EndLose),
@@ -138,7 +138,7 @@ public sealed class MenuPageTests : IDisposable
     [Fact]
     public void A_none_page_in_the_middle_logs_two_errors_and_stops_creation_there()
     {
-        PageSpec[] pages =
+        PageSetup[] pages =
         [
             new("Home", GameState.Home), new("Nowhere", GameState.None), new("InGame", GameState.InGame),
             new("EndWin", GameState.EndWin), new("EndLose", GameState.EndLose),
@@ -157,7 +157,7 @@ public sealed class MenuPageTests : IDisposable
     [InlineData(true, false, "Couldn't get Fadeset component in InGame.")]
     public void A_page_missing_its_canvas_or_group_fails_to_initialise_and_then_only_logs(bool canvas, bool group, string error)
     {
-        PageSpec[] pages = [new("Home", GameState.Home), new("InGame", GameState.InGame, canvas, group), .. MenuScene.FourPages[2..]];
+        PageSetup[] pages = [new("Home", GameState.Home), new("InGame", GameState.InGame, canvas, group), .. MenuScene.FourPages[2..]];
         MenuScene.Build(_test, pages);
         Assert.Equal([error, "Cannot close MenuPage InGame, it is not initialized."], _test.Errors);
 

@@ -18,9 +18,9 @@ public enum PageLook
 }
 
 /// <summary>One page of a test scene: its state, and whether its object carries a canvas and a canvas group.</summary>
-public sealed record PageSpec(string Name, GameState State, bool Canvas = true, bool Group = true);
+public sealed record PageSetup(string Name, GameState State, bool Canvas = true, bool Group = true);
 
-/// <summary>A menu manager over pages built from specs, each page with a button in its middle.</summary>
+/// <summary>A menu manager over pages built from setups, each page with a button in its middle.</summary>
 internal sealed class MenuScene
 {
     public const float TransitionTime = 0.3f;
@@ -36,7 +36,7 @@ internal sealed class MenuScene
     public MenuManager Manager { get; }
     public IReadOnlyList<SceneObject> Pages { get; }
 
-    public static readonly PageSpec[] FourPages =
+    public static readonly PageSetup[] FourPages =
     [
         new("Home", GameState.Home), new("InGame", GameState.InGame), new("EndWin", GameState.EndWin), new("EndLose", GameState.EndLose),
     ];
@@ -62,19 +62,19 @@ internal sealed class MenuScene
     }
 
     /// <summary>Builds the pages under one manager; a game manager is added when the test wants state changes.</summary>
-    public static MenuScene Build(TestWorld test, IReadOnlyList<PageSpec> specs, bool withGameManager = true)
+    public static MenuScene Build(TestWorld test, IReadOnlyList<PageSetup> setups, bool withGameManager = true)
     {
         return test.Build(w =>
         {
             if (withGameManager) w.CreateObject("Game").AddComponent<GameManager>();
             var root = w.CreateObject("Menus");
             var pages = new List<SceneObject>();
-            foreach (var spec in specs)
+            foreach (var setup in setups)
             {
-                var page = w.CreateObject(spec.Name, root.Transform);
-                if (spec.Canvas) page.AddComponent<Canvas>();
-                if (spec.Group) page.AddComponent<CanvasGroup>();
-                page.AddComponent<GameStateMenuPage>().With("gameState", spec.State).With("transitionTime", TransitionTime);
+                var page = w.CreateObject(setup.Name, root.Transform);
+                if (setup.Canvas) page.AddComponent<Canvas>();
+                if (setup.Group) page.AddComponent<CanvasGroup>();
+                page.AddComponent<GameStateMenuPage>().With("gameState", setup.State).With("transitionTime", TransitionTime);
                 var button = w.CreateObject("Button", page.Transform);
                 button.AddComponent<UIRect>();
                 button.AddComponent<Button>();
