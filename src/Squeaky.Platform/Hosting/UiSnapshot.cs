@@ -1,5 +1,4 @@
 using Squeaky.Platform.Scene;
-using Squeaky.Platform.Tween;
 using Squeaky.Platform.UI;
 
 namespace Squeaky.Platform.Hosting;
@@ -34,13 +33,12 @@ public sealed record UiSnapshot(string? Page, IReadOnlyList<KeyValuePair<string,
     public static string? OpenPage(World world)
     {
         if (world.FindByPath(MenusRoot) is not { } menus || !menus.ActiveInHierarchy) return null;
-        var tweener = world.Service<Tweener>();
         foreach (var child in menus.Transform.Children)
         {
             var page = child.SceneObject;
             if (!page.ActiveSelf || page.GetComponent<Canvas>() is not { Enabled: true }) continue;
             if (page.GetComponent<CanvasGroup>() is not { Enabled: true } group) continue;
-            if (group.alpha >= 1f && group.interactable && !tweener.IsFading(group)) return page.Name;
+            if (group.alpha >= 1f && group.interactable && !group.IsFading) return page.Name;
         }
         return null;
     }

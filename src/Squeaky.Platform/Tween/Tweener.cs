@@ -63,7 +63,7 @@ public sealed class Tweener : IWorldService, IFrameSystem
         group.IsFading = true;
     }
 
-    public bool IsFading(CanvasGroup group) => IndexOf(group) >= 0;
+    public bool IsFading(CanvasGroup group) => group.IsFading;
 
     /// <summary>Stops the group's fade where it stands; its callback does not run.</summary>
     public void Kill(CanvasGroup group)
