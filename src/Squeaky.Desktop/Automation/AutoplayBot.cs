@@ -19,10 +19,6 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer)
     private const int FramesBeforeContinue = 45;
     private const int FramesBetweenTaps = 6;
     private const float MaxDragPixelsPerFrame = 14f;
-    private const string StartPath = "Menus/Home/Start";
-
-    private static readonly string[] ShopPaths =
-        ["Menus/Home/Shop/WaterVolume", "Menus/Home/Shop/SprayPower", "Menus/Home/Shop/SprayRadius"];
 
     private readonly PointerTaps _taps = new(world, pointer);
     private int _lastTapFrame = -FramesBetweenTaps;
@@ -81,7 +77,7 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer)
                 Steer();
                 break;
             case GameState.EndWin or GameState.EndLose when _framesInState >= FramesBeforeContinue:
-                TapWhenReady(frame, $"Menus/{state}/Continue");
+                TapWhenReady(frame, state == GameState.EndWin ? MenuPaths.WinContinue : MenuPaths.LoseContinue);
                 break;
         }
     }
@@ -92,7 +88,7 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer)
         if (_taps.Busy || frame - _lastTapFrame < FramesBetweenTaps) return;
         string? cheapest = null;
         var cheapestPrice = float.MaxValue;
-        foreach (var path in ShopPaths)
+        foreach (var path in MenuPaths.ShopCards)
         {
             if (!_taps.CanTap(path) || ShownPrice(path) is not { } price || price >= cheapestPrice) continue;
             cheapest = path;
@@ -107,7 +103,7 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer)
             }
             return;
         }
-        TapWhenReady(frame, StartPath);
+        TapWhenReady(frame, MenuPaths.Start);
     }
 
     private void TapWhenReady(int frame, string path)

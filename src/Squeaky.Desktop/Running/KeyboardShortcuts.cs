@@ -10,7 +10,7 @@ namespace Squeaky.Desktop.Running;
 internal static class KeyboardShortcuts
 {
     /// <summary>The main buttons, the first that can fire is pressed.</summary>
-    public static readonly string[] MainButtons = ["Menus/Home/Start", "Menus/EndWin/Continue", "Menus/EndLose/Continue"];
+    public static readonly string[] MainButtons = [MenuPaths.Start, MenuPaths.WinContinue, MenuPaths.LoseContinue];
 
     public static void AfterFrame(World world)
     {
