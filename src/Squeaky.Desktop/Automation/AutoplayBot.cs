@@ -156,10 +156,7 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer)
     /// <summary>The side of the model, in its own axes, with the most dirt left on it.</summary>
     private Vector3 DirtiestSide(PaintableModel model)
     {
-        model.DirtBySide(Sides, _sideDirt, stride: 7);
-        var best = -1;
-        for (var i = 0; i < Sides.Length; i++)
-            if (_sideDirt[i] > 0.02f && (best < 0 || _sideDirt[i] > _sideDirt[best])) best = i;
+        var best = model.DirtiestSide(Sides, _sideDirt, stride: 7);
         return best < 0 ? Vector3.Zero : Sides[best];
     }
 

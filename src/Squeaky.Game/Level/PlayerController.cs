@@ -13,8 +13,9 @@ using Squeaky.Platform.Scene;
 /// </summary>
 public sealed class PlayerController : Component
 {
-    private static readonly Vector3 DragXAxis = new(0, -1, 0);
-    private static readonly Vector3 DragYAxis = new(1, 0, 0);
+    /// <summary>A drag to the right turns the model about world down, a drag up about world right.</summary>
+    internal static readonly Vector3 DragXAxis = new(0, -1, 0);
+    internal static readonly Vector3 DragYAxis = new(1, 0, 0);
 
     [SceneField] private float rotationSpeed;
     [SceneField] private Rigidbody? paintableParentBody;

@@ -23,10 +23,6 @@ public sealed class TurnArrow : Component
 {
     private const int FramesBetweenLooks = 10;
 
-    /// <summary>Drags turn the model about these world axes (the player controller's drag axes).</summary>
-    private static readonly Vector3 DragRightAxis = new(0, -1, 0);
-    private static readonly Vector3 DragUpAxis = new(1, 0, 0);
-
     private static readonly Vector3[] Sides = MakeSides();
 
     /// <summary>Where the water comes from.</summary>
@@ -73,10 +69,7 @@ public sealed class TurnArrow : Component
     private TurnDirection Choose()
     {
         var model = LevelManager.Instance!.PlayerController!.Paintable!;
-        model.DirtBySide(Sides, _sideDirt, stride: 17);
-        var best = -1;
-        for (var i = 0; i < Sides.Length; i++)
-            if (_sideDirt[i] > 0.02f && (best < 0 || _sideDirt[i] > _sideDirt[best])) best = i;
+        var best = model.DirtiestSide(Sides, _sideDirt, stride: 17);
         if (best < 0) return TurnDirection.None;
 
         var side = Vector3.TransformNormal(Sides[best], model.Transform.LocalToWorldMatrix);
@@ -97,9 +90,9 @@ public sealed class TurnArrow : Component
 
         // The turn that carries the side into the spray; straight behind, any turn about the vertical does.
         var axis = Vector3.Cross(side, toSpray);
-        if (axis.LengthSquared() < 1e-4f) axis = -DragRightAxis;
-        var right = Vector3.Dot(axis, DragRightAxis);
-        var up = Vector3.Dot(axis, DragUpAxis);
+        if (axis.LengthSquared() < 1e-4f) axis = -PlayerController.DragXAxis;
+        var right = Vector3.Dot(axis, PlayerController.DragXAxis);
+        var up = Vector3.Dot(axis, PlayerController.DragYAxis);
         if (MathF.Abs(right) >= MathF.Abs(up)) return right > 0 ? TurnDirection.Right : TurnDirection.Left;
         return up > 0 ? TurnDirection.Up : TurnDirection.Down;
     }

@@ -70,6 +70,20 @@ public sealed class PaintableModel : Component, ISceneFieldCheck, IPreparedAhead
         for (var d = 0; d < directions.Length; d++) dirtyShare[d] = total[d] > 0 ? (float)(dirty[d] / total[d]) : 0f;
     }
 
+    /// <summary>
+    /// The index of the direction whose side holds the most dirt (by <see cref="DirtBySide"/>), or -1 when no side
+    /// has more than a trace left. <paramref name="scratch"/> takes one share per direction.
+    /// </summary>
+    public int DirtiestSide(ReadOnlySpan<Vector3> directions, Span<float> scratch, int stride = 1)
+    {
+        const float Trace = 0.02f;
+        DirtBySide(directions, scratch, stride);
+        var best = -1;
+        for (var i = 0; i < directions.Length; i++)
+            if (scratch[i] > Trace && (best < 0 || scratch[i] > scratch[best])) best = i;
+        return best;
+    }
+
     /// <summary>Sets every texel to the colour: (1,1,1,1) paints all dirt back, (0,0,0,0) cleans at once.</summary>
     public void ClearAll(Color color) => Mask.ClearAll(color);
 
