@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Reflection;
@@ -42,6 +43,8 @@ internal static class CommandLine
         {
             headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay, report, audioOut, frameTimes, scene, debug, showHand, windowSize,
         };
+        foreach (var option in root.Options)
+            if (option is VersionOption version) version.Action = new PrintVersion();
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
         {
@@ -191,6 +194,16 @@ internal static class CommandLine
                 throw new UsageException($"--screenshot: frame {frame} is asked for twice");
         }
         return result;
+    }
+}
+
+/// <summary>--version: "Squeaky 1.2.3 (abc1234)", the version and the commit it was built from.</summary>
+internal sealed class PrintVersion : SynchronousCommandLineAction
+{
+    public override int Invoke(ParseResult parseResult)
+    {
+        Console.Out.WriteLine(BuildInfo.Describe);
+        return 0;
     }
 }
 
