@@ -62,7 +62,7 @@ internal static class CommandLine
                 Headless = parse.GetValue(headless),
                 Frames = frameCount,
                 DeltaTime = parse.GetValue(dt) ?? HeadlessHost.DefaultDeltaTime,
-                DataDirectory = parse.GetValue(dataDir) is { } dir ? PathFlags.Folder("--data-dir", dir) : DefaultDataDirectory(),
+                DataDirectory = parse.GetValue(dataDir) is { } dir ? PathFlags.Folder("--data-dir", dir) : DataFolder.Default(),
                 Seed = parse.GetValue(seed) ?? 1,
                 ShuffleHooks = parse.GetValue(shuffle),
                 Screenshots = ParseScreenshots(parse.GetValue(screenshot) ?? [], frameCount),
@@ -111,16 +111,6 @@ internal static class CommandLine
 
     // A message quotes what the user typed, which may hold line breaks; the error stays one line.
     private static string OneLine(string message) => message.ReplaceLineEndings(" ");
-
-    /// <summary>$XDG_DATA_HOME/squeaky, else ~/.local/share/squeaky.</summary>
-    public static string DefaultDataDirectory()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : xdg;
-        return Path.Combine(baseDir, "squeaky");
-    }
 
     /// <summary>A scene name, or a scene file's full path; anything else is refused.</summary>
     private static string SceneChoice(string value)
