@@ -6,6 +6,7 @@ using System.Reflection;
 using Squeaky.Desktop.Running;
 using Squeaky.Platform.Audio;
 using Squeaky.Platform.Hosting;
+using Squeaky.Platform.Logging;
 using Squeaky.Platform.Scene.Loading;
 
 namespace Squeaky.Desktop.Cli;
@@ -54,6 +55,12 @@ internal static class CommandLine
         if (parse.Action is not null && parse.CommandResult.Command == root && args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
             return parse.Invoke();
 
+        var recentLog = new RecentLogSink(CrashReport.LogLines);
+        string? dataDirectory = null;
+        // A crash on another thread ends the process too; it leaves the same report and exit code.
+        UnhandledExceptionEventHandler elsewhere = (_, crash) =>
+            Environment.Exit(Crashed((Exception)crash.ExceptionObject, dataDirectory, recentLog, error));
+        AppDomain.CurrentDomain.UnhandledException += elsewhere;
         try
         {
             var frameCount = parse.GetValue(frames);
@@ -90,7 +97,8 @@ internal static class CommandLine
                     $"this run is {(options.Frames * (double)options.DeltaTime)?.ToString("0", CultureInfo.InvariantCulture)} s of game time");
             if (options.Headless && options.FrameTimesPath is not null)
                 throw new UsageException("--frame-times measures window frames; drop --headless");
-            return GameRun.Execute(options);
+            dataDirectory = options.DataDirectory;
+            return GameRun.Execute(options, recentLog);
         }
         catch (Exception e) when (e is UsageException or SceneLoadException or InputScriptException or OutputFileException)
         {
@@ -104,9 +112,22 @@ internal static class CommandLine
         }
         catch (Exception e)
         {
-            error.WriteLine($"squeaky: unexpected failure: {e}");
-            return UnexpectedFailure;
+            return Crashed(e, dataDirectory, recentLog, error);
         }
+        finally
+        {
+            AppDomain.CurrentDomain.UnhandledException -= elsewhere;
+        }
+    }
+
+    /// <summary>A crash: the report goes to a file (the run has already saved progress) and one line names it.</summary>
+    private static int Crashed(Exception crash, string? dataDirectory, RecentLogSink recentLog, TextWriter error)
+    {
+        var report = CrashReport.Write(dataDirectory ?? DataFolder.Default(), crash, recentLog.Lines, DateTime.UtcNow);
+        error.WriteLine(report is null
+            ? $"squeaky: crashed: {CrashReport.Summary(crash)}; no crash report could be written: {OneLine(crash.ToString())}"
+            : $"squeaky: crashed: {CrashReport.Summary(crash)}; the crash report is {report}");
+        return UnexpectedFailure;
     }
 
     // A message quotes what the user typed, which may hold line breaks; the error stays one line.
