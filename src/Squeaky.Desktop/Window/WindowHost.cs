@@ -55,6 +55,7 @@ public static class WindowHost
         try
         {
             Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
+            WindowIcon.Apply();
             using var renderer = new SceneRenderer();
             var window = new WindowFrame(renderer, options);
             host.Renderer = window;
