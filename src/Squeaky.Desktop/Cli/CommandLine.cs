@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using System.Reflection;
 using Squeaky.Desktop.Running;
 using Squeaky.Platform.Audio;
 using Squeaky.Platform.Hosting;
@@ -92,11 +91,6 @@ internal static class CommandLine
         catch (Exception e) when (e is UsageException or SceneLoadException or InputScriptException or OutputFileException)
         {
             error.WriteLine($"squeaky: {OneLine(e.Message)}");
-            return BadInput;
-        }
-        catch (TargetInvocationException e) when (e.InnerException is InputScriptException script)
-        {
-            error.WriteLine($"squeaky: {OneLine(script.Message)}");
             return BadInput;
         }
         catch (Exception e)
