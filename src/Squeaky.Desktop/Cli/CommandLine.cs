@@ -47,6 +47,21 @@ internal static class CommandLine
             error.WriteLine($"squeaky: {OneLine(parse.Errors[0].Message)} (see --help)");
             return BadInput;
         }
+        // The parser lets a repeated flag go without its value, and help go with words it does not know.
+        foreach (var option in root.Options)
+        {
+            if (option.Arity.MaximumNumberOfValues == 0 || option.ValueType == typeof(bool) || parse.GetResult(option) is not { } given) continue;
+            if (given.IdentifierTokenCount > given.Tokens.Count)
+            {
+                error.WriteLine($"squeaky: {given.IdentifierToken?.Value ?? option.Name} needs a value each time it is given (see --help)");
+                return BadInput;
+            }
+        }
+        if (parse.UnmatchedTokens.Count > 0)
+        {
+            error.WriteLine($"squeaky: unrecognized command or argument '{OneLine(parse.UnmatchedTokens[0])}' (see --help)");
+            return BadInput;
+        }
         if (parse.Action is not null && parse.CommandResult.Command == root && args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
             return parse.Invoke();
 
