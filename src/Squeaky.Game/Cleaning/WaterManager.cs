@@ -29,6 +29,9 @@ public sealed class WaterManager : SingletonTarnel<WaterManager>
         set => _maxTimeWater = value;
     }
 
+    /// <summary>The share of this attempt's tank still in it, 0 to 1; it holds still once the attempt ends.</summary>
+    public float WaterLeft => _maxTimeWater > 0f ? Math.Clamp(1f - _elapsedTime / _maxTimeWater, 0f, 1f) : 0f;
+
     /// <summary>Runs when enabled: follows the game state and the continue button.</summary>
     protected override void OnEnable()
     {
