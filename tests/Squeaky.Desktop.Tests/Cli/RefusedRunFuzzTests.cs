@@ -67,7 +67,8 @@ public sealed class RefusedRunFuzzTests : IDisposable
 
         var args = new List<string> { "--headless" };
         if (random.Next(8) > 0) args.AddRange(["--frames", Pick("2", "2", "2", "0", "x")]);
-        if (random.Next(8) > 0) args.AddRange(["--data-dir", Pick(In("data"), In("data"), In("fresh"), In("fresh/deeper"), In("a-file"), In("a-file/deeper"), "")]);
+        // Always a data folder of the test's own: a run that is not refused must not touch the player's.
+        args.AddRange(["--data-dir", Pick(In("data"), In("data"), In("fresh"), In("fresh/deeper"), In("a-file"), In("a-file/deeper"), "")]);
         if (random.Next(2) == 0) args.Add("--reset-progress");
         if (random.Next(2) == 0) args.AddRange(["--trace", Pick(output)]);
         if (random.Next(3) == 0) args.AddRange(["--report", Pick(output)]);
