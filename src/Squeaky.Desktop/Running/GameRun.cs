@@ -20,6 +20,8 @@ internal static class GameRun
     {
         var steps = options.InputScript is { } scriptPath ? InputScript.ReadFile(scriptPath) : null;
         var sceneFile = options.Scene is GameScenes.MainName or GameScenes.StudioName ? null : CheckedScene(GameScenes.FromFile(options.Scene));
+        var onlyLevel = options.LevelFile is { } levelFile ? ImportedModels.Level("--level", levelFile) : null;
+        var studioModel = options.ModelFile is { } modelFile ? ImportedModels.Level("--model", modelFile) : null;
 
         CreateDataDirectory(options.DataDirectory);
         if (options.ResetProgress) StoredProgress.Delete(options.DataDirectory);
@@ -36,6 +38,9 @@ internal static class GameRun
         var host = new HeadlessHost(new WorldOptions { Seed = options.Seed, ShuffleHooks = options.ShuffleHooks }, prefs, analytics,
             options.DeltaTime, log);
         world = host.World;
+        var imports = world.Service<LevelImportSource>();
+        imports.OnlyLevel = onlyLevel;
+        imports.LevelsFolder = onlyLevel is null ? Path.Combine(options.DataDirectory, LevelFolder.Name) : null;
         using var runTrace = trace is null ? null : new RunTrace(trace, world, prefs, analytics);
         using var report = options.ReportPath is null ? null : new BalanceReport(world, prefs);
         using var audioOut = options.AudioOutPath is { } audioPath ? new WavFileOutput(OutputFileStream.Create("--audio-out", audioPath)) : null;
@@ -55,6 +60,7 @@ internal static class GameRun
                 _ => AddScene(world, sceneFile!),
             };
             for (var i = 0; i < world.Scenes.Count; i++) world.Scenes[i] = SceneSwitches.Wrap(world.Scenes[i], options);
+            if (studioModel is not null) world.Scenes[1] = ImportedModels.InStudio(world.Scenes[1], studioModel.Model);
             world.LoadSceneNow(sceneIndex);
 
             var script = steps is null ? null : new ScriptRunner(steps, world, host.Pointer, [typeof(GameEvents).Assembly], trace);
