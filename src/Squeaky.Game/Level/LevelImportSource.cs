@@ -5,8 +5,10 @@ using Squeaky.Platform.Scene;
 /// folder (they join the ladder after the designer's levels) or one model already read (--level: it is the
 /// whole ladder).
 /// </summary>
-public sealed class LevelImportSource : IWorldService
+public sealed class LevelImportSource(World world) : IWorldService
 {
+    public World World { get; } = world;
+
     public string? LevelsFolder { get; set; }
 
     public ImportedLevel? OnlyLevel { get; set; }
