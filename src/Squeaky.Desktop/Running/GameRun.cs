@@ -41,6 +41,8 @@ internal static class GameRun
         var imports = world.Service<LevelImportSource>();
         imports.OnlyLevel = onlyLevel;
         imports.LevelsFolder = onlyLevel is null ? Path.Combine(options.DataDirectory, LevelFolder.Name) : null;
+        // Without a window the screen is whatever size was asked for, so a headless run lays out as that window would.
+        if (options.WindowSize is { } screen) (world.Screen.Width, world.Screen.Height) = screen;
         using var runTrace = trace is null ? null : new RunTrace(trace, world, prefs, analytics);
         using var report = options.ReportPath is null ? null : new BalanceReport(world, prefs);
         using var audioOut = options.AudioOutPath is { } audioPath ? new WavFileOutput(OutputFileStream.Create("--audio-out", audioPath)) : null;
