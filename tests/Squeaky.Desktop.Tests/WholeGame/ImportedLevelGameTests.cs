@@ -5,6 +5,8 @@ using Squeaky.Platform.Tests.Import;
 namespace Squeaky.Desktop.Tests.WholeGame;
 
 /// <summary>Players' models in the levels folder, played through the shipped game by the bot, headless.</summary>
+// The shipped game's statics allow one world at a time, as for the other whole-game tests.
+[Collection(nameof(WholeGameTests))]
 public sealed class ImportedLevelGameTests
 {
     private static void TwoModels(string data)
