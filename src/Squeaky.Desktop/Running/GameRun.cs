@@ -36,6 +36,8 @@ internal static class GameRun
         var host = new HeadlessHost(new WorldOptions { Seed = options.Seed, ShuffleHooks = options.ShuffleHooks }, prefs, analytics,
             options.DeltaTime, log);
         world = host.World;
+        // Without a window the screen is whatever size was asked for, so a headless run lays out as that window would.
+        if (options.WindowSize is { } screen) (world.Screen.Width, world.Screen.Height) = screen;
         using var runTrace = trace is null ? null : new RunTrace(trace, world, prefs, analytics);
         using var report = options.ReportPath is null ? null : new BalanceReport(world, prefs);
         using var audioOut = options.AudioOutPath is { } audioPath ? new WavFileOutput(OutputFileStream.Create("--audio-out", audioPath)) : null;
