@@ -5,7 +5,7 @@ using System.Reflection;
 using Squeaky.Desktop.Running;
 using Squeaky.Platform.Audio;
 using Squeaky.Platform.Hosting;
-using Squeaky.Platform.Scene.Loading;
+using Squeaky.Platform.SceneFiles;
 
 namespace Squeaky.Desktop.Cli;
 

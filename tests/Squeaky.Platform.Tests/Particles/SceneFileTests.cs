@@ -1,7 +1,7 @@
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Particles;
 using Squeaky.Platform.Scene;
-using Squeaky.Platform.Scene.Loading;
+using Squeaky.Platform.SceneFiles;
 
 namespace Squeaky.Platform.Tests.Particles;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Squeaky.Platform.Curves;
 using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Scene;
-using Squeaky.Platform.Scene.Loading;
+using Squeaky.Platform.SceneFiles;
 using Squeaky.Platform.UI;
 
 namespace Squeaky.Platform.Tests.UI;

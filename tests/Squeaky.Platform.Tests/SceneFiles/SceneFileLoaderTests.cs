@@ -3,9 +3,9 @@ using Squeaky.Platform.Core;
 using Squeaky.Platform.Curves;
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
-using Squeaky.Platform.Scene.Loading;
+using Squeaky.Platform.SceneFiles;
 
-namespace Squeaky.Platform.Tests.Scene;
+namespace Squeaky.Platform.Tests.SceneFiles;
 
 public enum Flavour
 {
