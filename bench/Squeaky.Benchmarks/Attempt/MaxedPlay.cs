@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Squeaky.Game;
 using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Logging;
 using Squeaky.Platform.Prefs;
@@ -38,7 +39,7 @@ internal sealed class MaxedPlay : IDisposable
         _dataDirectory = Directory.CreateTempSubdirectory("squeaky-bench-").FullName;
         _prefs = PreferenceStore.Open(_dataDirectory, new Log());
         foreach (var (name, _) in MaxedUpgrades) _prefs.SetInt(PreferenceKey(name), _highestLevels[name]);
-        _host = new HeadlessHost(new WorldOptions { Seed = 1 }, _prefs);
+        _host = new HeadlessHost(new WorldOptions { Seed = 1 }, _prefs, addSystems: GameSystems.AddTo);
         _host.World.Scenes.Add(GameScenes.Main());
         _host.World.LoadSceneNow(0);
         _dragCentre = _host.ViewportToPixels(new Vector2(0.5f, 0.5f));

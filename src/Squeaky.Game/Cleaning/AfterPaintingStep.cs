@@ -9,8 +9,7 @@ public sealed class AfterPaintingStep(World world) : IWorldService, IFrameSystem
 {
     private readonly List<PartCleanTracker> _trackers = [];
 
-    /// <summary>After the particle simulation (100), whose hits paint the models.</summary>
-    public int FrameOrder => 200;
+    public int FrameOrder => FrameSystemOrder.AfterPainting;
 
     public World World { get; } = world;
 

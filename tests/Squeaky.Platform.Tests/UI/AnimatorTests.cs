@@ -129,7 +129,7 @@ public sealed class AnimatorTests
           ]
         }
         """;
-        var world = new World();
+        var world = EngineSystems.NewWorld();
         var loader = new SceneFileLoader(new ComponentTypes(), new AssetLibrary());
         using (world.BeginCreation()) loader.Load(world, "hint.scene.json", json);
 
