@@ -17,7 +17,8 @@ namespace Squeaky.Desktop.Running;
 /// </summary>
 internal static class GameRun
 {
-    public static int Execute(RunOptions options)
+    /// <param name="recentLog">Keeps the last log lines for a crash report.</param>
+    public static int Execute(RunOptions options, RecentLogSink recentLog)
     {
         var steps = options.InputScript is { } scriptPath ? InputScript.ReadFile(scriptPath) : null;
         var sceneFile = options.Scene is GameScenes.MainName or GameScenes.StudioName ? null : CheckedScene(GameScenes.FromFile(options.Scene));
@@ -27,6 +28,7 @@ internal static class GameRun
 
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
+        log.AddSink(recentLog);
         using var trace = options.TracePath is { } tracePath ? new TraceWriter(tracePath) : null;
         World? world = null;
         int CurrentFrame() => world?.Time.FrameCount ?? 0;
@@ -37,6 +39,8 @@ internal static class GameRun
         var host = new HeadlessHost(new WorldOptions { Seed = options.Seed, ShuffleHooks = options.ShuffleHooks }, prefs, analytics,
             options.DeltaTime, log, GameSystems.AddTo);
         world = host.World;
+        // Without a window the screen is whatever size was asked for, so a headless run lays out as that window would.
+        if (options.WindowSize is { } screen) (world.Screen.Width, world.Screen.Height) = screen;
         using var runTrace = trace is null ? null : new RunTrace(trace, world, prefs, analytics);
         using var report = options.ReportPath is null ? null : new BalanceReport(world, prefs);
         using var audioOut = options.AudioOutPath is { } audioPath ? new WavFileOutput(OutputFileStream.Create("--audio-out", audioPath)) : null;

@@ -7,7 +7,7 @@ using Squeaky.Platform.Scene;
 using Squeaky.Platform.UI;
 
 /// <summary>
-/// The water tank: the attempt's spray time, set by the water-volume upgrade. It drains the water gauge while
+/// The water tank: the attempt's spray time, set by the water-volume upgrade and the level's tank scale. It drains the water gauge while
 /// an attempt runs, colours the gauge's background as the water runs out, and ends the attempt as lost when
 /// the tank is empty.
 /// </summary>
@@ -28,6 +28,9 @@ public sealed class WaterManager : SingletonTarnel<WaterManager>
         get => _maxTimeWater;
         set => _maxTimeWater = value;
     }
+
+    /// <summary>The share of this attempt's tank still in it, 0 to 1; it holds still once the attempt ends.</summary>
+    public float WaterLeft => _maxTimeWater > 0f ? Math.Clamp(1f - _elapsedTime / _maxTimeWater, 0f, 1f) : 0f;
 
     /// <summary>Runs when enabled: follows the game state and the continue button.</summary>
     protected override void OnEnable()
@@ -60,9 +63,11 @@ public sealed class WaterManager : SingletonTarnel<WaterManager>
         var upgrades = UpgradeManager.Instance?.Upgrades;
         if (upgrades is null || !upgrades.TryGetValue(UpgradeType.WaterVolume, out var controller) || !controller.IsAlive()) return;
         if (controller.PowerCurve is not { Length: > 0 } powerCurve) return;
-        var maxPossible = powerCurve[powerCurve.Length - 1].Value;
+        // The level's tank scale shrinks or grows every tank size alike, so the gauge keeps its proportions.
+        var scale = LevelManager.InstanceOrNone?.CurrentLevel?.tankScale ?? 1f;
+        var maxPossible = powerCurve[powerCurve.Length - 1].Value * scale;
         _maxPossibleTimeWater = maxPossible;
-        _maxTimeWater = controller.GetCurrentPower();
+        _maxTimeWater = controller.GetCurrentPower() * scale;
         if (_slider is not null) _slider.MaxValue = maxPossible;
         _curve = DrainCurve(maxPossible);
         if (_slider is not null) _slider.Value = _maxTimeWater;

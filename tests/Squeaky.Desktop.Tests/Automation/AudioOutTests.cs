@@ -1,11 +1,10 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Text.RegularExpressions;
+using Squeaky.Platform.Audio;
 
 namespace Squeaky.Desktop.Tests.Automation;
 
-/// <summary>The run's sound written with --audio-out, measured by sox as a listener would judge it.</summary>
-public sealed partial class AudioOutTests : IDisposable
+/// <summary>The run's sound written with --audio-out, read back and measured by our own WAV reader.</summary>
+public sealed class AudioOutTests : IDisposable
 {
     private const int Frames = 180;
     private readonly string _folder = Directory.CreateTempSubdirectory("squeaky-audio-").FullName;
@@ -27,42 +26,15 @@ public sealed partial class AudioOutTests : IDisposable
         return wav;
     }
 
-    private static string Sox(params string[] args)
-    {
-        var start = new ProcessStartInfo("sox") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var arg in args) start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, output);
-        return output;
-    }
-
-    /// <summary>sox's RMS amplitude and rough frequency of a stretch of the file.</summary>
-    private static (double Rms, double Frequency) Measure(string wav, double from, double seconds)
-    {
-        var stat = Sox(wav, "-n", "trim", from.ToString(CultureInfo.InvariantCulture), seconds.ToString(CultureInfo.InvariantCulture), "stat");
-        return (Read(RmsLine(), stat), Read(FrequencyLine(), stat));
-    }
-
-    private static double Read(Regex line, string stat) =>
-        double.Parse(line.Match(stat).Groups[1].Value, CultureInfo.InvariantCulture);
-
-    [GeneratedRegex(@"RMS\s+amplitude:\s+(\S+)")]
-    private static partial Regex RmsLine();
-
-    [GeneratedRegex(@"Rough\s+frequency:\s+(\S+)")]
-    private static partial Regex FrequencyLine();
-
     [Fact]
     public void The_idle_home_screen_is_silent_an_attempt_hisses_and_a_win_chimes()
     {
-        var wav = RecordRun("run.wav");
+        var wav = WavSound.Read(RecordRun("run.wav"));
 
-        var idle = Measure(wav, 0, 0.95);
-        var attempt = Measure(wav, 1.5, 2.4);
-        var chime = Measure(wav, 4.35, 0.6);
-        var afterChime = Measure(wav, 5.4, 0.5);
+        var idle = wav.Measure(0, 0.95);
+        var attempt = wav.Measure(1.5, 2.4);
+        var chime = wav.Measure(4.35, 0.6);
+        var afterChime = wav.Measure(5.4, 0.5);
 
         Assert.Equal(0, idle.Rms);
         Assert.InRange(attempt.Rms, 0.02, 0.5);
@@ -81,12 +53,49 @@ public sealed partial class AudioOutTests : IDisposable
         var first = RecordRun("first.wav");
         var second = RecordRun("second.wav");
 
-        Assert.Equal("44100", Sox("--i", "-r", first).Trim());
-        Assert.Equal("16", Sox("--i", "-b", first).Trim());
-        Assert.Equal("1", Sox("--i", "-c", first).Trim());
+        var sound = WavSound.Read(first);
+        Assert.Equal(44100, sound.SampleRate);
+        Assert.Equal(16, sound.BitsPerSample);
+        Assert.Equal(1, sound.Channels);
         // 180 frames of 1/30 s.
-        Assert.Equal("264600", Sox("--i", "-s", first).Trim());
+        Assert.Equal(264600, sound.Samples.Length);
         Assert.Equal(File.ReadAllBytes(first), File.ReadAllBytes(second));
+    }
+
+    /// <summary>The reader itself, on tones of known level and pitch and on noise, so the judgements above mean what they say.</summary>
+    [Theory]
+    [InlineData(0.5, 440.0)]
+    [InlineData(0.1, 1200.0)]
+    [InlineData(0.8, 5000.0)]
+    public void The_reader_measures_a_tone_at_its_level_and_pitch(double amplitude, double frequency)
+    {
+        var path = Path.Combine(_folder, "tone.wav");
+        var tone = new float[AudioClip.SampleRate];
+        for (var i = 0; i < tone.Length; i++) tone[i] = (float)(amplitude * Math.Sin(2 * Math.PI * frequency * i / AudioClip.SampleRate));
+        using (var output = new WavFileOutput(File.Create(path))) output.Write(tone);
+
+        var (rms, measured) = WavSound.Read(path).Measure(0.25, 0.5);
+
+        Assert.Equal(amplitude / Math.Sqrt(2), rms, 0.002);
+        Assert.InRange(measured, frequency * 0.98, frequency * 1.02);
+    }
+
+    [Fact]
+    public void The_reader_hears_noise_in_the_kilohertz_and_silence_as_nothing()
+    {
+        var path = Path.Combine(_folder, "noise.wav");
+        var random = new Random(7);
+        var sound = new float[AudioClip.SampleRate * 2];
+        for (var i = 0; i < AudioClip.SampleRate; i++) sound[i] = (float)(random.NextDouble() - 0.5) * 0.4f;
+        using (var output = new WavFileOutput(File.Create(path))) output.Write(sound);
+
+        var wav = WavSound.Read(path);
+        var noise = wav.Measure(0.1, 0.8);
+        var silence = wav.Measure(1.1, 0.8);
+
+        Assert.InRange(noise.Frequency, 5000, 20000);
+        Assert.Equal(0, silence.Rms);
+        Assert.Equal(0, silence.Frequency);
     }
 
     [Theory]

@@ -49,6 +49,23 @@ public sealed class WaterManagerTests
     }
 
     [Fact]
+    public void The_water_left_falls_with_the_attempt_and_holds_at_its_end()
+    {
+        using var testWorld = new TestWorld();
+        var scene = CleaningScene.Build(testWorld);
+        testWorld.RunFrames(1);
+        scene.StartAttempt();
+        Assert.Equal(1f, scene.Water.WaterLeft);
+
+        testWorld.RunFrames(75);
+        Assert.Equal(1f - 75 * FrameTime / 10f, scene.Water.WaterLeft, 4);
+
+        GameEvents.PlayerGameOver();
+        testWorld.RunFrames(30);
+        Assert.Equal(1f - 75 * FrameTime / 10f, scene.Water.WaterLeft, 4);
+    }
+
+    [Fact]
     public void The_frame_that_empties_the_tank_still_drains_and_the_loss_follows_on_the_next()
     {
         using var testWorld = new TestWorld();
