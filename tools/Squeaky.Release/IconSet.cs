@@ -1,4 +1,4 @@
-using Squeaky.Game.UI.Icons;
+using Squeaky.Game.Icons;
 
 namespace Squeaky.Release;
 

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Squeaky.Game.UI.Icons;
+using Squeaky.Game.Icons;
 
 namespace Squeaky.Desktop.Window;
 

@@ -1,6 +1,6 @@
 using Squeaky.Platform.Imaging;
 
-namespace Squeaky.Game.UI.Icons;
+namespace Squeaky.Game.Icons;
 
 /// <summary>The game's icon as the files each system installs: a PNG for Linux, an .ico for Windows, an .icns for macOS.</summary>
 public static class AppIconFiles

@@ -1,7 +1,7 @@
-using Squeaky.Game.UI.Icons;
+using Squeaky.Game.Icons;
 using Squeaky.Platform.Import;
 
-namespace Squeaky.Game.Tests.UI;
+namespace Squeaky.Game.Tests.Icons;
 
 /// <summary>The game's own icon, painted at every size a system asks for and written as each system's file.</summary>
 public sealed class AppIconTests

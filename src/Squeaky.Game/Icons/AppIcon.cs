@@ -1,9 +1,9 @@
 using System.Numerics;
 using Squeaky.Platform.Rendering;
-using static Squeaky.Game.UI.Icons.IconArt;
-using static Squeaky.Game.UI.Icons.Shapes;
+using static Squeaky.Game.Icons.IconArt;
+using static Squeaky.Game.Icons.Shapes;
 
-namespace Squeaky.Game.UI.Icons;
+namespace Squeaky.Game.Icons;
 
 /// <summary>
 /// The game's own icon, painted like the UI icons: a sky-blue tile with a water drop and a glint. It is painted
