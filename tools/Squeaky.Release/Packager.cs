@@ -32,7 +32,8 @@ internal static class Packager
             ($"{root}/README.txt", File.ReadAllText(Path.Combine(templates, "README.txt"))
                 .Replace("{version}", version, StringComparison.Ordinal)
                 .Replace("{start}", StartText(target.Layout), StringComparison.Ordinal)
-                .Replace("{data}", DataText(target.Layout), StringComparison.Ordinal)),
+                .Replace("{data}", DataText(target.Layout), StringComparison.Ordinal)
+                .Replace("{raylib}", HasNativeRaylib(published.Folder) ? "" : NoRaylibText, StringComparison.Ordinal)),
         };
         files.Add(($"{root}/LICENSE", Path.Combine(repo, "LICENSE"), false));
         files.Add(($"{root}/{ThirdPartyNotices.FileName}", notices, false));
@@ -60,6 +61,19 @@ internal static class Packager
         File.Move(partial, archive, overwrite: true);
         return archive;
     }
+
+    // Raylib-cs carries no raylib build for every platform (none for linux-arm64): there the window needs one.
+    private const string NoRaylibText = """
+
+        This build carries no raylib library: the window needs raylib 5.5 installed as libraylib.so (built from
+        https://github.com/raysan5/raylib as a shared library, or from your distribution). Without it the game
+        still runs headless (--headless --frames N) but cannot open its window.
+
+        """;
+
+    /// <summary>Whether the publish holds the native raylib library the window draws with.</summary>
+    public static bool HasNativeRaylib(string folder) =>
+        new[] { "libraylib.so", "libraylib.dylib", "raylib.dll" }.Any(name => File.Exists(Path.Combine(folder, name)));
 
     private static string StartText(Layout layout) => layout switch
     {

@@ -47,6 +47,8 @@ internal static class ReleaseCommand
             {
                 var clock = Stopwatch.StartNew();
                 var published = Publisher.Publish(repo, target, work, icons);
+                if (!Packager.HasNativeRaylib(published.Folder))
+                    Console.Error.WriteLine($"release: warning: no native raylib for {target.Rid}; its README tells the player to install raylib 5.5");
                 var notices = ThirdPartyNotices.Write(repo, target, published);
                 var archive = Packager.Pack(repo, target, published, notices, icons, output, BuildInfo.Version);
                 Console.WriteLine($"{Path.GetFileName(archive)}  {new FileInfo(archive).Length / (1024.0 * 1024.0):0.0} MB  ({clock.Elapsed.TotalSeconds:0} s)");

@@ -25,7 +25,7 @@ internal static class ThirdPartyNotices
         {
             var nuspec = Nuspec(packageFolder, id, version);
             Section(text, $"{id} {version} (NuGet package)", nuspec.ProjectUrl, nuspec.Copyright, LicenceText(nuspec, packageFolder, id, version));
-            if (id.Equals("Raylib-cs", StringComparison.OrdinalIgnoreCase))
+            if (id.Equals("Raylib-cs", StringComparison.OrdinalIgnoreCase) && Packager.HasNativeRaylib(published.Folder))
                 Section(text, "raylib 5.5 (native library, shipped inside Raylib-cs)", "https://www.raylib.com/",
                     "Copyright (c) 2013-2024 Ramon Santamaria (@raysan5)", Licences.Zlib("2013-2024 Ramon Santamaria (@raysan5)"));
         }
