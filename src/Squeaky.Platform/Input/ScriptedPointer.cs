@@ -26,6 +26,9 @@ public sealed class ScriptedPointer : IPointerSource
         _state.PrimaryDown = false;
     }
 
+    /// <summary>Whether the primary button is down now (as the next sample will show it).</summary>
+    public bool IsDown => _state.PrimaryDown;
+
     public void SetKeys(KeySet keys) => _state.Keys = keys;
 
     public PointerSample Sample() => _state;
