@@ -7,7 +7,7 @@ namespace Squeaky.Platform.Rendering;
 /// Reads polygon meshes from Wavefront OBJ text, strictly: anything it does not understand is an error naming the
 /// file and line. Polygons are fanned into triangles, vertices are shared per (position, uv, normal) triple, each
 /// <c>usemtl</c> starts a sub-mesh, missing normals are smoothed per position and missing UVs are zero.
-/// Referenced files (<c>mtllib</c>) are never opened.
+/// Referenced files (<c>mtllib</c>) are never opened here; <see cref="Read"/> names them for the caller.
 /// </summary>
 public static class ObjLoader
 {
@@ -17,7 +17,10 @@ public static class ObjLoader
         return Parse(reader, Path.GetFileName(path));
     }
 
-    public static Mesh Parse(TextReader reader, string fileName) => new Parser(fileName).Run(reader);
+    public static Mesh Parse(TextReader reader, string fileName) => Read(reader, fileName).Mesh;
+
+    /// <summary>The mesh with the group and material of each triangle and the material files the text names.</summary>
+    public static ObjModel Read(TextReader reader, string fileName) => new Parser(fileName).Run(reader);
 
     private sealed class Parser(string fileName)
     {
@@ -32,10 +35,17 @@ public static class ObjLoader
         private readonly List<SubMesh> _subMeshes = [];
         private readonly List<Range> _tokens = [];
         private readonly List<int> _face = [];
+        private readonly List<string> _groups = [];
+        private readonly List<string> _materials = [];
+        private readonly List<int> _groupOfTriangle = [];
+        private readonly List<int> _materialOfTriangle = [];
+        private readonly List<string> _libraries = [];
+        private int _group = -1;
+        private int _material = -1;
         private int _subMeshStart;
         private int _lineNumber;
 
-        public Mesh Run(TextReader reader)
+        public ObjModel Run(TextReader reader)
         {
             while (reader.ReadLine() is { } line)
             {
@@ -44,7 +54,18 @@ public static class ObjLoader
             }
             if (_indices.Count == 0) throw Error("the file has no faces");
             CloseSubMesh();
-            return Build();
+            return new ObjModel(Build(), _groups, [.. _groupOfTriangle], _materials, [.. _materialOfTriangle], _libraries);
+        }
+
+        /// <summary>The rest of the line after the keyword, as written (names may hold spaces).</summary>
+        private string Rest(ReadOnlySpan<char> line) => line[_tokens[1].Start.Value..].Trim().ToString();
+
+        private static int Named(List<string> names, string name)
+        {
+            var at = names.IndexOf(name);
+            if (at >= 0) return at;
+            names.Add(name);
+            return names.Count - 1;
         }
 
         private void ReadLine(string text)
@@ -80,12 +101,19 @@ public static class ObjLoader
                 case "usemtl":
                     if (arguments == 0) throw Error("'usemtl' needs a material name");
                     CloseSubMesh();
+                    _material = Named(_materials, Rest(line));
                     break;
                 case "s":
                     if (arguments != 1 || !IsSmoothingGroup(line[_tokens[1]]))
                         throw Error("'s' needs one smoothing group: a number, 'on' or 'off'");
                     break;
-                case "o" or "g" or "mtllib":
+                case "o" or "g":
+                    // A bare "g" returns to the default group.
+                    _group = arguments == 0 ? -1 : Named(_groups, Rest(line));
+                    break;
+                case "mtllib":
+                    if (arguments == 0) throw Error("'mtllib' needs a file name");
+                    _libraries.Add(Rest(line));
                     break;
                 default:
                     throw Error($"unknown keyword '{keyword}'");
@@ -117,6 +145,8 @@ public static class ObjLoader
                 _indices.Add(_face[0]);
                 _indices.Add(_face[i]);
                 _indices.Add(_face[i + 1]);
+                _groupOfTriangle.Add(_group);
+                _materialOfTriangle.Add(_material);
             }
         }
 
