@@ -65,11 +65,11 @@ internal static class GameRun
 
             if (options.Headless)
             {
-                for (var frame = 0; frame < options.Frames && trace?.Failure is null; frame++) host.RunFrame();
+                var quit = world.Service<QuitRequest>();
+                for (var frame = 0; frame < options.Frames && trace?.Failure is null && !quit.Asked; frame++) host.RunFrame();
             }
             else
             {
-                host.AfterFrame += _ => KeyboardShortcuts.AfterFrame(world);
                 exit = WindowHost.Run(host, new WindowRunOptions(options.Frames, options.Screenshots,
                     UseScriptedPointer: script is not null || bot is not null, StatusText: () => GameStatus.Describe(world),
                     FrameTime: frameTimes is null ? null : frameTimes.Add)

@@ -24,6 +24,8 @@ public sealed class AudioSystem : IWorldService, IFrameSystem
     /// <summary>After the particles and every other frame system, so this frame's sounds start in this frame's block.</summary>
     public int FrameOrder => 1000;
 
+    public bool RunsWhilePaused => true;
+
     public AudioMixer Mixer { get; } = new();
 
     /// <summary>Samples mixed since the world began; follows the game clock.</summary>

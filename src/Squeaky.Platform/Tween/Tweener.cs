@@ -32,6 +32,8 @@ public sealed class Tweener : IWorldService, IFrameSystem
     /// <summary>First of the frame systems: animators and particles see this frame's alphas.</summary>
     public int FrameOrder => 0;
 
+    public bool RunsWhilePaused => true;
+
     /// <summary>Fades running now.</summary>
     public int Count => _count;
 

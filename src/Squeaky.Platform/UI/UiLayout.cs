@@ -28,6 +28,8 @@ public sealed class UiLayout : IWorldService, IFrameSystem
     /// <summary>Last of the frame systems: after tweens, animators and particles have moved things.</summary>
     public int FrameOrder => 1000;
 
+    public bool RunsWhilePaused => true;
+
     /// <summary>The screen the elements were laid out for, in pixels.</summary>
     public Vector2 ScreenSize { get; private set; }
 
