@@ -54,6 +54,17 @@ public sealed class DeviceScriptStepTests
         Assert.Equal(Vector2.Zero, seen[5].Stick); // 0.1 is inside the dead zone
     }
 
+    [Fact]
+    public void Pad_presses_and_key_taps_that_come_too_close_take_turns_and_none_is_lost()
+    {
+        var pad = Run("""[{"frame":1,"gamepad":{"press":"Start"}},{"frame":2,"gamepad":{"press":"Start"}},{"frame":2,"gamepad":{"press":"Start"}}]""",
+            9, KeySet.None);
+        var keys = Run("""[{"frame":1,"key":"P"},{"frame":1,"key":"P"},{"frame":2,"key":"P"}]""", 5, KeySet.P);
+
+        Assert.Equal([false, true, false, true, false, true, false, false, false], pad.Select(s => s.Start));
+        Assert.Equal([false, true, true, true, false], keys.Select(s => s.Pressed));
+    }
+
     [Theory]
     [InlineData(KeySet.Right, 1f, 0f)]
     [InlineData(KeySet.D, 1f, 0f)]
