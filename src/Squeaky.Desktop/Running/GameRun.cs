@@ -16,17 +16,24 @@ namespace Squeaky.Desktop.Running;
 /// </summary>
 internal static class GameRun
 {
-    public static int Execute(RunOptions options)
+    /// <param name="recentLog">Keeps the last log lines for a crash report.</param>
+    public static int Execute(RunOptions options, RecentLogSink recentLog)
     {
         var steps = options.InputScript is { } scriptPath ? InputScript.ReadFile(scriptPath) : null;
         var sceneFile = options.Scene is GameScenes.MainName or GameScenes.StudioName ? null : CheckedScene(GameScenes.FromFile(options.Scene));
 
+        // Every flag was checked before this point; the first change to any file comes now, and the stored
+        // progress goes last, once every output is open.
         CreateDataDirectory(options.DataDirectory);
+        using var trace = options.TracePath is { } tracePath ? new TraceWriter(tracePath) : null;
+        using var audioOut = options.AudioOutPath is { } audioPath ? new WavFileOutput(OutputFileStream.Create("--audio-out", audioPath)) : null;
+        using var frameTimes = options.FrameTimesPath is { } timesPath ? new FrameTimeFile(OutputFileStream.Create("--frame-times", timesPath)) : null;
         if (options.ResetProgress) StoredProgress.Delete(options.DataDirectory);
+        using var quit = new QuitSignals();
 
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
-        using var trace = options.TracePath is { } tracePath ? new TraceWriter(tracePath) : null;
+        log.AddSink(recentLog);
         World? world = null;
         int CurrentFrame() => world?.Time.FrameCount ?? 0;
         if (trace is not null) log.AddSink(new TraceLogSink(trace, CurrentFrame));
@@ -36,11 +43,11 @@ internal static class GameRun
         var host = new HeadlessHost(new WorldOptions { Seed = options.Seed, ShuffleHooks = options.ShuffleHooks }, prefs, analytics,
             options.DeltaTime, log);
         world = host.World;
+        // Without a window the screen is whatever size was asked for, so a headless run lays out as that window would.
+        if (options.WindowSize is { } screen) (world.Screen.Width, world.Screen.Height) = screen;
         using var runTrace = trace is null ? null : new RunTrace(trace, world, prefs, analytics);
         using var report = options.ReportPath is null ? null : new BalanceReport(world, prefs);
-        using var audioOut = options.AudioOutPath is { } audioPath ? new WavFileOutput(OutputFileStream.Create("--audio-out", audioPath)) : null;
         if (audioOut is not null) world.Service<AudioSystem>().AddOutput(audioOut);
-        using var frameTimes = options.FrameTimesPath is { } timesPath ? new FrameTimeFile(OutputFileStream.Create("--frame-times", timesPath)) : null;
 
         var exit = 0;
         try
@@ -65,8 +72,9 @@ internal static class GameRun
 
             if (options.Headless)
             {
-                var quit = world.Service<QuitRequest>();
-                for (var frame = 0; frame < options.Frames && trace?.Failure is null && !quit.Asked; frame++) host.RunFrame();
+                var quitRequest = world.Service<QuitRequest>();
+                for (var frame = 0; frame < options.Frames && trace?.Failure is null && !quit.QuitAsked && !quitRequest.Asked; frame++)
+                    host.RunFrame();
             }
             else
             {
@@ -75,6 +83,7 @@ internal static class GameRun
                     FrameTime: frameTimes is null ? null : frameTimes.Add)
                 {
                     Size = options.WindowSize,
+                    QuitAsked = () => quit.QuitAsked,
                 });
             }
             var endState = GameStatus.State(world);

@@ -68,6 +68,11 @@ public sealed class TraceWriter : IDisposable
             case long l: _json.WriteNumber(name, l); break;
             case float f: _json.WriteNumber(name, f); break;
             case double d: _json.WriteNumber(name, d); break;
+            case int[] numbers:
+                _json.WriteStartArray(name);
+                foreach (var n in numbers) _json.WriteNumberValue(n);
+                _json.WriteEndArray();
+                break;
             case IEnumerable<KeyValuePair<string, int>> map:
                 _json.WriteStartObject(name);
                 foreach (var (k, v) in map) _json.WriteNumber(k, v);

@@ -67,6 +67,6 @@ internal sealed class UiScriptActions(World world, ScriptedPointer pointer, Trac
         var layout = world.Service<UiLayout>();
         layout.Update();
         var snapshot = UiSnapshot.Take(world);
-        trace.Write(step.Frame, "ui", ("page", snapshot.Page), ("texts", snapshot.Texts), ("buttons", snapshot.Buttons));
+        trace.Write(step.Frame, "ui", ("page", snapshot.Page), ("texts", snapshot.Texts), ("buttons", snapshot.Buttons), ("rects", snapshot.Rects));
     }
 }

@@ -4,10 +4,11 @@ using Squeaky.Platform.UI;
 namespace Squeaky.Platform.Hosting;
 
 /// <summary>
-/// What the UI shows at one moment, for tools: the open page, every visible text label by object path and every
-/// visible button with whether a click on it would fire now.
+/// What the UI shows at one moment, for tools: the open page, every visible text label by object path, every
+/// visible button with whether a click on it would fire now, and where each of those sits on the screen.
 /// </summary>
-public sealed record UiSnapshot(string? Page, IReadOnlyList<KeyValuePair<string, object>> Texts, IReadOnlyList<KeyValuePair<string, object>> Buttons)
+public sealed record UiSnapshot(string? Page, IReadOnlyList<KeyValuePair<string, object>> Texts, IReadOnlyList<KeyValuePair<string, object>> Buttons,
+    IReadOnlyList<KeyValuePair<string, object>> Rects)
 {
     /// <summary>The root whose children are the menu pages.</summary>
     public const string MenusRoot = "Menus";
@@ -17,13 +18,38 @@ public sealed record UiSnapshot(string? Page, IReadOnlyList<KeyValuePair<string,
     {
         var texts = new List<KeyValuePair<string, object>>();
         var buttons = new List<KeyValuePair<string, object>>();
-        foreach (var element in world.Service<UiLayout>().Elements)
+        var rects = new List<KeyValuePair<string, object>>();
+        var layout = world.Service<UiLayout>();
+        foreach (var element in layout.Elements)
         {
             if (!element.Visible) continue;
-            if (element.Label is { } label) texts.Add(new(element.Object.Path, label.Text));
-            if (element.Object.GetComponent<Button>() is { Enabled: true } button) buttons.Add(new(element.Object.Path, button.CanFireNow));
+            var shown = false;
+            if (element.Label is { } label)
+            {
+                texts.Add(new(element.Object.Path, label.Text));
+                shown = true;
+            }
+            if (element.Object.GetComponent<Button>() is { Enabled: true } button)
+            {
+                buttons.Add(new(element.Object.Path, button.CanFireNow));
+                shown = true;
+            }
+            if (shown) rects.Add(new(element.Object.Path, TopLeftPixels(element.Rect, layout.ScreenSize.Y)));
         }
-        return new UiSnapshot(OpenPage(world), texts, buttons);
+        return new UiSnapshot(OpenPage(world), texts, buttons, rects);
+    }
+
+    /// <summary>
+    /// [x, y, width, height] in whole pixels with the origin at the top left, as image tools count. The edges are
+    /// rounded, not the size, so two rectangles that touch on the screen touch here too.
+    /// </summary>
+    public static int[] TopLeftPixels(ScreenRect rect, float screenHeight)
+    {
+        var left = (int)MathF.Round(rect.Min.X);
+        var right = (int)MathF.Round(rect.Max.X);
+        var top = (int)MathF.Round(screenHeight - rect.Max.Y);
+        var bottom = (int)MathF.Round(screenHeight - rect.Min.Y);
+        return [left, top, right - left, bottom - top];
     }
 
     /// <summary>

@@ -12,6 +12,12 @@ public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
+
+    /// <summary>
+    /// The vertical field of view on a screen wider than tall, in degrees; zero keeps <see cref="fieldOfView"/>.
+    /// A wide screen has less height, so a narrower view keeps the subject as large as a tall screen shows it.
+    /// </summary>
+    public float landscapeFieldOfView;
     public float nearClip = 0.1f;
     public float farClip = 100f;
     public Color clearColor = new(0.53f, 0.75f, 0.95f);
@@ -20,6 +26,9 @@ public sealed class Camera : Component
     public bool isMain = true;
 
     public float Aspect => (float)World.Screen.Width / Math.Max(1, World.Screen.Height);
+
+    /// <summary>The vertical field of view for the screen's shape now, in degrees.</summary>
+    public float CurrentFieldOfView => World.Screen.Width > World.Screen.Height && landscapeFieldOfView > 0f ? landscapeFieldOfView : fieldOfView;
 
     /// <summary>World to camera space (x right, y up, z forward).</summary>
     public Matrix4x4 ViewMatrix =>
@@ -31,7 +40,7 @@ public sealed class Camera : Component
     {
         get
         {
-            var f = 1f / MathF.Tan(float.DegreesToRadians(fieldOfView) * 0.5f);
+            var f = 1f / MathF.Tan(float.DegreesToRadians(CurrentFieldOfView) * 0.5f);
             var range = farClip - nearClip;
             return new Matrix4x4(
                 f / Aspect, 0, 0, 0,
@@ -51,7 +60,7 @@ public sealed class Camera : Component
 
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        var f = 1f / MathF.Tan(float.DegreesToRadians(fieldOfView) * 0.5f);
+        var f = 1f / MathF.Tan(float.DegreesToRadians(CurrentFieldOfView) * 0.5f);
         var ndcX = 2 * screen.X / Math.Max(1, World.Screen.Width) - 1;
         var ndcY = 2 * screen.Y / Math.Max(1, World.Screen.Height) - 1;
         var local = new Vector3(ndcX * screen.Z * Aspect / f, ndcY * screen.Z / f, screen.Z);

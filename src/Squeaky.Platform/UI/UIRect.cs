@@ -27,7 +27,11 @@ public sealed class UIRect : Component
         Layout(parentMin, parentSize, pixelsPerUnit, anchorMin, anchorMax);
 
     internal (Vector2 Min, Vector2 Size) Layout(Vector2 parentMin, Vector2 parentSize, float pixelsPerUnit,
-        Vector2 low, Vector2 high)
+        Vector2 low, Vector2 high) =>
+        Place(parentMin, parentSize, pixelsPerUnit, low, high, pivot, anchoredPosition, size);
+
+    internal static (Vector2 Min, Vector2 Size) Place(Vector2 parentMin, Vector2 parentSize, float pixelsPerUnit,
+        Vector2 low, Vector2 high, Vector2 pivot, Vector2 anchoredPosition, Vector2 size)
     {
         var anchorLow = parentMin + parentSize * low;
         var anchorHigh = parentMin + parentSize * high;

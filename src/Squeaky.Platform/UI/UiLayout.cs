@@ -171,10 +171,18 @@ public sealed class UiLayout : IWorldService, IFrameSystem
         {
             if (obj.GetComponent<UIRect>() is { } rect)
             {
-                var (low, high) = HandleAnchors(rect);
-                (min, size) = rect.Layout(parentMin, parentSize, canvasScale, low, high);
+                if (canvas.IsLandscape(ScreenSize) && obj.GetComponent<LandscapeRect>() is { Enabled: true } wide)
+                {
+                    (min, size) = wide.Layout(parentMin, parentSize, canvasScale);
+                    pivot = wide.pivot;
+                }
+                else
+                {
+                    var (low, high) = HandleAnchors(rect);
+                    (min, size) = rect.Layout(parentMin, parentSize, canvasScale, low, high);
+                    pivot = rect.pivot;
+                }
                 size.X *= FillShare(rect);
-                pivot = rect.pivot;
             }
             var local = obj.Transform.LocalScale;
             ownScale = new Vector2(local.X, local.Y);

@@ -130,11 +130,21 @@ public sealed class UiScriptStepTests
 
         var line = Assert.Single(File.ReadAllLines(path));
         Assert.Equal(
-            """{"frame":3,"type":"ui","page":"Home","texts":{"Menus/Home/Level":"Level 0"},"buttons":{"Menus/Home/Start":true,"Menus/Home/Shop":false}}""",
+            """{"frame":3,"type":"ui","page":"Home","texts":{"Menus/Home/Level":"Level 0"},"buttons":{"Menus/Home/Start":true,"Menus/Home/Shop":false},""" +
+            """ "rects":{"Menus/Home/Start":[170,720,200,80],"Menus/Home/Shop":[170,520,200,80],"Menus/Home/Level":[170,120,200,80]}}""".TrimStart(),
             line);
         using var parsed = JsonDocument.Parse(line);
         Assert.Equal("ui", parsed.RootElement.GetProperty("type").GetString());
         Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(10.4f, 20.6f, 30.2f, 40.2f, 10, 39, 31, 40)] // edges rounded, y counted down from the top of a 100 px screen
+    [InlineData(40.6f, 20.6f, 10f, 40.2f, 41, 39, 10, 40)] // touches the one above at x 40.6: shares its rounded edge
+    public void Snapshot_rects_are_whole_pixels_from_the_top_left(float x, float y, float w, float h, int left, int top, int width, int height)
+    {
+        var rect = new ScreenRect(new Vector2(x, y), new Vector2(w, h));
+        Assert.Equal(new[] { left, top, width, height }, UiSnapshot.TopLeftPixels(rect, 100f));
     }
 
     [Fact]

@@ -19,7 +19,7 @@ internal readonly struct CameraView
         Forward = transform.Forward;
         Right = transform.Right;
         Up = transform.Up;
-        var tanHalfHeight = MathF.Tan(float.DegreesToRadians(camera.fieldOfView) * 0.5f);
+        var tanHalfHeight = MathF.Tan(float.DegreesToRadians(camera.CurrentFieldOfView) * 0.5f);
         TanHalfFov = new Vector2(tanHalfHeight * camera.Aspect, tanHalfHeight);
         FarClip = camera.farClip;
         Zenith = camera.clearColor;
