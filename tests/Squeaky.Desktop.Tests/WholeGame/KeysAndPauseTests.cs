@@ -9,6 +9,8 @@ using Squeaky.Platform.UI;
 namespace Squeaky.Desktop.Tests.WholeGame;
 
 /// <summary>The shipped game played with the keyboard and the gamepad: back, pause, focus and presses.</summary>
+// The shipped game's statics (event hub, access points) allow one world at a time.
+[Collection(nameof(WholeGameTests))]
 public sealed class KeysAndPauseTests
 {
     public enum Before
