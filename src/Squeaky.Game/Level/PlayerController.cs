@@ -23,6 +23,8 @@ public sealed class PlayerController : Component
     [SceneField] private ParticleEmitter? particleWin;
     /// <summary>Drag-axis units per second that a held arrow key or a full stick gives, as a steady drag would.</summary>
     [SceneField] private float steerSpeed = 45f;
+    /// <summary>Rinses the won model clean over a moment; without it the win wipes the model at once.</summary>
+    [SceneField] private WinSweep? winSweep;
 
     private bool _fingerDown;
 
@@ -80,10 +82,12 @@ public sealed class PlayerController : Component
         body.AddTorque(rotationSpeed * v * sensitivity * DragYAxis, ForceMode.Force);
     }
 
-    /// <summary>Wipes the won model clean and plays the win particles.</summary>
+    /// <summary>Wipes the won model clean, by the rinse when there is one, and plays the win particles.</summary>
     public void PlayParticle()
     {
-        LevelManager.Instance?.PlayerController?.Paintable?.ClearAll(Color.Clear);
+        var model = LevelManager.Instance?.PlayerController?.Paintable;
+        if (model is not null && winSweep.IsAlive()) winSweep.Begin(model);
+        else model?.ClearAll(Color.Clear);
         if (particleWin.IsAlive()) particleWin.Play();
     }
 
