@@ -59,23 +59,23 @@ public sealed class PlayerController : Component
     {
         // While paused the model holds still: nothing adds torque that would burst out on resume.
         if (GameManager.CurrentState != GameState.InGame || World.Time.Paused) return;
-        var input = World.Input;
+        // The gameplay pointer leaves out a press the UI took: it neither catches nor turns the model.
+        var pointer = World.Input.Gameplay;
         var body = paintableParentBody.IsAlive() ? paintableParentBody : null;
         // A press catches the model, so it no longer spins on from the last drag.
-        // A press that the UI took is the UI's: it neither catches nor turns the model.
-        if (input.PrimaryPressed && !input.PressTakenByUi && body is not null) body.AngularVelocity = Vector3.Zero;
-        _fingerDown = input.PrimaryHeld && !input.PressTakenByUi;
+        if (pointer.Pressed && body is not null) body.AngularVelocity = Vector3.Zero;
+        _fingerDown = pointer.Held;
         if (body is null) return;
         // The player's drag-sensitivity setting scales the drag; 1 unless they changed it.
         var sensitivity = World.Service<Squeaky.Game.Settings.GameSettings>().DragSensitivity;
         // Arrows, WASD and the left stick turn it as a drag at a steady speed does, by time, not by frames.
         var steer = steerSpeed * World.Time.DeltaTime;
-        var h = input.GetAxis(InputState.HorizontalAxis) * steer;
-        var v = input.GetAxis(InputState.VerticalAxis) * steer;
+        var h = World.Input.GetAxis(InputState.HorizontalAxis) * steer;
+        var v = World.Input.GetAxis(InputState.VerticalAxis) * steer;
         if (_fingerDown)
         {
-            h += input.GetAxis(InputState.HorizontalDragAxis);
-            v += input.GetAxis(InputState.VerticalDragAxis);
+            h += pointer.GetAxis(InputState.HorizontalDragAxis);
+            v += pointer.GetAxis(InputState.VerticalDragAxis);
         }
         if (h == 0f && v == 0f) return;
         body.AddTorque(rotationSpeed * h * sensitivity * DragXAxis, ForceMode.Force);
