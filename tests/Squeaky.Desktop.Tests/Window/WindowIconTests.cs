@@ -17,7 +17,7 @@ public sealed class WindowIconTests(Xvfb display)
         Assert.NotNull(display);
         using var host = new HeadlessHost();
         long[]? icon = null;
-        host.BeforeFrame += _ => icon ??= ReadWindowIcon(GetWindowHandle());
+        host.BeforeFrame += _ => icon ??= ReadWindowIcon();
 
         Assert.Equal(0, WindowHost.Run(host, new WindowRunOptions(2, new Dictionary<int, string>(), UseScriptedPointer: true)));
 
@@ -40,13 +40,17 @@ public sealed class WindowIconTests(Xvfb display)
         Assert.Equal([16, 32, 64, 128], sizes.Order());
     }
 
-    /// <summary>The window's _NET_WM_ICON values, each 32-bit value widened to a C long as Xlib returns them.</summary>
-    private static long[] ReadWindowIcon(nint window)
+    /// <summary>
+    /// The game window's _NET_WM_ICON values, each 32-bit value widened to a C long as Xlib returns them. The window
+    /// is the top-level one that bears the game's title (the test display has no window manager to reparent it).
+    /// </summary>
+    private static long[] ReadWindowIcon()
     {
         var connection = XOpenDisplay(null);
         Assert.NotEqual(0, connection);
         try
         {
+            var window = GameWindow(connection);
             var property = XInternAtom(connection, "_NET_WM_ICON", false);
             Assert.Equal(0, XGetWindowProperty(connection, window, property, 0, int.MaxValue, false, CardinalAtom,
                 out _, out var format, out var count, out _, out var data));
@@ -68,9 +72,36 @@ public sealed class WindowIconTests(Xvfb display)
         }
     }
 
-    // raylib's own call, declared to return the X window id as a plain number.
-    [DllImport("raylib")]
-    private static extern nint GetWindowHandle();
+    [DllImport("libX11.so.6")]
+    private static extern nint XDefaultRootWindow(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out uint count);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XFetchName(nint display, nint window, out nint name);
+
+    private static nint GameWindow(nint connection)
+    {
+        XQueryTree(connection, XDefaultRootWindow(connection), out _, out _, out var children, out var count);
+        try
+        {
+            var windows = new nint[count];
+            if (count > 0) Marshal.Copy(children, windows, 0, (int)count);
+            foreach (var window in windows)
+            {
+                if (XFetchName(connection, window, out var name) == 0 || name == 0) continue;
+                var title = Marshal.PtrToStringUTF8(name);
+                XFree(name);
+                if (title == "Squeaky") return window;
+            }
+            throw new InvalidOperationException($"No window titled Squeaky among {count} on the display.");
+        }
+        finally
+        {
+            if (children != 0) XFree(children);
+        }
+    }
 
     [DllImport("libX11.so.6")]
     private static extern nint XOpenDisplay(string? name);
