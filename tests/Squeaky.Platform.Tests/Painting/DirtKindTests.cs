@@ -77,6 +77,27 @@ public class DirtKindTests
         Assert.InRange(coverage.Ratio, 0.01f, 0.99f);
     }
 
+    [Theory]
+    [InlineData(0.25f, 8)]
+    [InlineData(0.5f, 16)]
+    [InlineData(0f, 0)]
+    [InlineData(1f, 32)]
+    public void Laid_kinds_go_to_the_highest_scores_until_they_cover_the_share(float share, int rows)
+    {
+        var mask = new DirtMask(SurfaceTexelMap.Build(TestMeshes.Quad(), Size, Size));
+
+        // Highest at the bottom: the lowest rows of the quad (v = y) take the second kind.
+        mask.LayKinds(1, 2, share, p => -p.Y);
+
+        // Texel areas differ by rounding, so the row at the edge of the share may go either way.
+        for (var y = 0; y < Size; y++)
+        for (var x = 0; x < Size; x++)
+        {
+            if (y < rows - 1) Assert.Equal(2, mask.GetKind(x, y));
+            if (y > rows) Assert.Equal(1, mask.GetKind(x, y));
+        }
+    }
+
     [Fact]
     public void A_kind_outside_the_four_is_refused_before_anything_changes()
     {
