@@ -65,10 +65,11 @@ internal static class CommandLine
             error.WriteLine($"squeaky: {OneLine(parse.Errors[0].Message)} (see --help)");
             return BadInput;
         }
-        // The parser lets a repeated flag go without its value, and help go with words it does not know.
+        // The parser lets a repeated flag go without its value, and help go with words it does not know. A flag
+        // whose value may be left out (--autoplay) is fine without one.
         foreach (var option in root.Options)
         {
-            if (option.Arity.MaximumNumberOfValues == 0 || option.ValueType == typeof(bool) || parse.GetResult(option) is not { } given) continue;
+            if (option.Arity.MinimumNumberOfValues == 0 || option.ValueType == typeof(bool) || parse.GetResult(option) is not { } given) continue;
             if (given.IdentifierTokenCount > given.Tokens.Count)
             {
                 error.WriteLine($"squeaky: {given.IdentifierToken?.Value ?? option.Name} needs a value each time it is given (see --help)");
