@@ -26,20 +26,22 @@ out vec4 fragColor;
 
 float luma(vec3 c) { return dot(c, vec3(0.2126, 0.7152, 0.0722)); }
 
-// Moves a dirt colour's lightness at least 0.3 away from the clean model's, darker on light models and lighter
-// on dark ones, keeping its hue: dirt then stands out by lightness alone, which every eye tells apart. One
-// shift for the whole model, so the dirt hides the model's own markings instead of echoing them.
+// Places a dirt colour's lightness in a band at least 0.3 away from the clean model's, darker on light models and
+// lighter on dark ones, keeping its hue and the kinds' order within the band: dirt then stands out by lightness
+// alone, which every eye tells apart, and mud stays darker than dust. One band for the whole model, so the dirt
+// hides the model's own markings instead of echoing them.
 vec3 apart(vec3 dirt, float cleanLightness)
 {
     float l = luma(dirt);
-    float target = cleanLightness > 0.5 ? min(l, cleanLightness - 0.3) : max(l, cleanLightness + 0.3);
+    vec2 band = cleanLightness > 0.5 ? vec2(0.04, cleanLightness - 0.3) : vec2(cleanLightness + 0.3, 0.96);
+    float target = mix(band.x, band.y, clamp((l - 0.1) / 0.65, 0.0, 1.0));
     vec3 shifted = clamp(dirt * target / max(l, 0.02), 0.0, 1.0);
     // Lightened dirt reads as dried: a little greyer than the wet colour.
     return target > l ? mix(vec3(luma(shifted)), shifted, 0.7) : shifted;
 }
 
 // The four kinds, as display colours: pale powdery dust, dark wet mud, pitted orange rust, fuzzy green moss.
-// Their lightness alone sets them apart from each other (0.66, 0.22, 0.38, 0.45).
+// Their lightness alone sets them apart from each other (about 0.66, 0.2, 0.33, 0.5).
 vec3 kindAlbedo(int kind, vec4 fine, vec4 coarse, float cleanLightness)
 {
     float f = dot(fine.rgb, vec3(0.333));
@@ -51,12 +53,12 @@ vec3 kindAlbedo(int kind, vec4 fine, vec4 coarse, float cleanLightness)
     {
         // Dark pits and bright flakes.
         float pit = smoothstep(0.56, 0.62, f);
-        colour = mix(vec3(0.66, 0.32, 0.12), vec3(0.28, 0.12, 0.05), pit) * (0.9 + (c - 0.5) * 0.6);
+        colour = mix(vec3(0.6, 0.27, 0.1), vec3(0.2, 0.08, 0.03), pit) * (0.9 + (c - 0.5) * 0.6);
     }
     else
     {
         float tuft = smoothstep(0.35, 0.65, f);
-        colour = mix(vec3(0.26, 0.36, 0.10), vec3(0.52, 0.64, 0.24), tuft);
+        colour = mix(vec3(0.36, 0.5, 0.16), vec3(0.6, 0.74, 0.3), tuft);
     }
     return apart(clamp(colour, 0.0, 1.0), cleanLightness);
 }
