@@ -24,6 +24,8 @@ internal sealed class BalanceReport : IDisposable
     private LevelTally? _attempt;
     private double _attemptStart;
     private float _attemptTank;
+    private LevelTally? _awaitingStars;
+    private WinRecord? _lastWin;
 
     public BalanceReport(World world, PreferenceStore prefs)
     {
@@ -38,6 +40,13 @@ internal sealed class BalanceReport : IDisposable
     /// <summary>After each frame: money that came in and levels that went up count for the current level.</summary>
     public void AfterFrame()
     {
+        // The game books a win's stars on the first frame of the win page; the report takes them from there.
+        if (_awaitingStars is not null && _world.FindFirst<LastingProgress>()?.LastWin is { } win && !ReferenceEquals(win, _lastWin))
+        {
+            _awaitingStars.Stars = Math.Max(_awaitingStars.Stars, win.Stars);
+            _awaitingStars = null;
+            _lastWin = win;
+        }
         var money = _prefs.GetInt("Money", 0);
         if (money > _money) (_attempt ?? Current).MoneyEarned += money - _money;
         _money = money;
@@ -106,13 +115,15 @@ internal sealed class BalanceReport : IDisposable
                 var seconds = _world.Time.Time - _attemptStart;
                 var won = state == GameState.EndWin;
                 _attempt.Finish(seconds, won);
-                if (won) _attempt.Stars = Math.Max(_attempt.Stars, StarsFor(seconds));
+                if (won && _world.FindFirst<LastingProgress>() is null) _attempt.Stars = Math.Max(_attempt.Stars, StarsFor(seconds));
+                else if (won) _awaitingStars = _attempt;
                 _attempt = null;
                 break;
         }
     }
 
-    // The stars of a win by the game's rule: the share of the tank left and the parts that came clean.
+    // Without the game's own booking (a scene without it), the stars of a win by the game's rule: the share of the
+    // tank left and the parts that came clean.
     private int StarsFor(double seconds)
     {
         var waterLeft = _attemptTank > 0 ? (float)Math.Clamp(1 - seconds / _attemptTank, 0, 1) : 0f;
