@@ -55,6 +55,7 @@ public static class WindowHost
         try
         {
             Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
+            WindowIcon.Apply();
             // Escape belongs to the game (back, pause, asking before quitting), not to raylib's close.
             Raylib.SetExitKey(KeyboardKey.Null);
             using var renderer = new SceneRenderer();
@@ -67,6 +68,7 @@ public static class WindowHost
             using var speaker = Speaker.Open(host.World);
             try
             {
+                window.WarmUp(host.World);
                 RunFrames(host, options, window);
             }
             finally
