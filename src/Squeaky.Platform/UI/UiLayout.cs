@@ -165,6 +165,7 @@ public sealed class UiLayout : IWorldService, IFrameSystem
             }
         }
 
+        var landscapeScale = 1f;
         if (!isCanvasRoot)
         {
             if (obj.GetComponent<UIRect>() is { } rect)
@@ -173,6 +174,7 @@ public sealed class UiLayout : IWorldService, IFrameSystem
                 {
                     (min, size) = wide.Layout(parentMin, parentSize, canvasScale);
                     pivot = wide.pivot;
+                    landscapeScale = wide.scale;
                 }
                 else
                 {
@@ -183,7 +185,7 @@ public sealed class UiLayout : IWorldService, IFrameSystem
                 size.X *= FillShare(rect);
             }
             var local = obj.Transform.LocalScale;
-            ownScale = new Vector2(local.X, local.Y);
+            ownScale = new Vector2(local.X, local.Y) * landscapeScale;
             state.Rotation += RollDegrees(obj.Transform.LocalRotation);
         }
         if (button is { Held: true }) ownScale *= button.pressedScale;
