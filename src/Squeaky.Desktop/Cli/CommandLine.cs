@@ -1,10 +1,12 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Reflection;
 using Squeaky.Desktop.Running;
 using Squeaky.Platform.Audio;
 using Squeaky.Platform.Hosting;
+using Squeaky.Platform.Logging;
 using Squeaky.Platform.Scene.Loading;
 
 namespace Squeaky.Desktop.Cli;
@@ -42,6 +44,8 @@ internal static class CommandLine
         {
             headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay, report, audioOut, frameTimes, scene, debug, showHand, windowSize,
         };
+        foreach (var option in root.Options)
+            if (option is VersionOption version) version.Action = new PrintVersion();
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
         {
@@ -51,6 +55,12 @@ internal static class CommandLine
         if (parse.Action is not null && parse.CommandResult.Command == root && args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
             return parse.Invoke();
 
+        var recentLog = new RecentLogSink(CrashReport.LogLines);
+        string? dataDirectory = null;
+        // A crash on another thread ends the process too; it leaves the same report and exit code.
+        UnhandledExceptionEventHandler elsewhere = (_, crash) =>
+            Environment.Exit(Crashed((Exception)crash.ExceptionObject, dataDirectory, recentLog, error));
+        AppDomain.CurrentDomain.UnhandledException += elsewhere;
         try
         {
             var frameCount = parse.GetValue(frames);
@@ -59,7 +69,7 @@ internal static class CommandLine
                 Headless = parse.GetValue(headless),
                 Frames = frameCount,
                 DeltaTime = parse.GetValue(dt) ?? HeadlessHost.DefaultDeltaTime,
-                DataDirectory = parse.GetValue(dataDir) is { } dir ? PathFlags.Folder("--data-dir", dir) : DefaultDataDirectory(),
+                DataDirectory = parse.GetValue(dataDir) is { } dir ? PathFlags.Folder("--data-dir", dir) : DataFolder.Default(),
                 Seed = parse.GetValue(seed) ?? 1,
                 ShuffleHooks = parse.GetValue(shuffle),
                 Screenshots = ParseScreenshots(parse.GetValue(screenshot) ?? [], frameCount),
@@ -87,7 +97,8 @@ internal static class CommandLine
                     $"this run is {(options.Frames * (double)options.DeltaTime)?.ToString("0", CultureInfo.InvariantCulture)} s of game time");
             if (options.Headless && options.FrameTimesPath is not null)
                 throw new UsageException("--frame-times measures window frames; drop --headless");
-            return GameRun.Execute(options);
+            dataDirectory = options.DataDirectory;
+            return GameRun.Execute(options, recentLog);
         }
         catch (Exception e) when (e is UsageException or SceneLoadException or InputScriptException or OutputFileException)
         {
@@ -101,23 +112,26 @@ internal static class CommandLine
         }
         catch (Exception e)
         {
-            error.WriteLine($"squeaky: unexpected failure: {e}");
-            return UnexpectedFailure;
+            return Crashed(e, dataDirectory, recentLog, error);
         }
+        finally
+        {
+            AppDomain.CurrentDomain.UnhandledException -= elsewhere;
+        }
+    }
+
+    /// <summary>A crash: the report goes to a file (the run has already saved progress) and one line names it.</summary>
+    private static int Crashed(Exception crash, string? dataDirectory, RecentLogSink recentLog, TextWriter error)
+    {
+        var report = CrashReport.Write(dataDirectory ?? DataFolder.Default(), crash, recentLog.Lines, DateTime.UtcNow);
+        error.WriteLine(report is null
+            ? $"squeaky: crashed: {CrashReport.Summary(crash)}; no crash report could be written: {OneLine(crash.ToString())}"
+            : $"squeaky: crashed: {CrashReport.Summary(crash)}; the crash report is {report}");
+        return UnexpectedFailure;
     }
 
     // A message quotes what the user typed, which may hold line breaks; the error stays one line.
     private static string OneLine(string message) => message.ReplaceLineEndings(" ");
-
-    /// <summary>$XDG_DATA_HOME/squeaky, else ~/.local/share/squeaky.</summary>
-    public static string DefaultDataDirectory()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : xdg;
-        return Path.Combine(baseDir, "squeaky");
-    }
 
     /// <summary>A scene name, or a scene file's full path; anything else is refused.</summary>
     private static string SceneChoice(string value)
@@ -191,6 +205,16 @@ internal static class CommandLine
                 throw new UsageException($"--screenshot: frame {frame} is asked for twice");
         }
         return result;
+    }
+}
+
+/// <summary>--version: "Squeaky 1.2.3 (abc1234)", the version and the commit it was built from.</summary>
+internal sealed class PrintVersion : SynchronousCommandLineAction
+{
+    public override int Invoke(ParseResult parseResult)
+    {
+        Console.Out.WriteLine(BuildInfo.Describe);
+        return 0;
     }
 }
 

@@ -16,7 +16,8 @@ namespace Squeaky.Desktop.Running;
 /// </summary>
 internal static class GameRun
 {
-    public static int Execute(RunOptions options)
+    /// <param name="recentLog">Keeps the last log lines for a crash report.</param>
+    public static int Execute(RunOptions options, RecentLogSink recentLog)
     {
         var steps = options.InputScript is { } scriptPath ? InputScript.ReadFile(scriptPath) : null;
         var sceneFile = options.Scene is GameScenes.MainName or GameScenes.StudioName ? null : CheckedScene(GameScenes.FromFile(options.Scene));
@@ -26,6 +27,7 @@ internal static class GameRun
 
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
+        log.AddSink(recentLog);
         using var trace = options.TracePath is { } tracePath ? new TraceWriter(tracePath) : null;
         World? world = null;
         int CurrentFrame() => world?.Time.FrameCount ?? 0;

@@ -7,7 +7,7 @@ using Squeaky.Platform.Scene;
 using Squeaky.Platform.UI;
 
 /// <summary>
-/// The water tank: the attempt's spray time, set by the water-volume upgrade. It drains the water gauge while
+/// The water tank: the attempt's spray time, set by the water-volume upgrade and the level's tank scale. It drains the water gauge while
 /// an attempt runs, colours the gauge's background as the water runs out, and ends the attempt as lost when
 /// the tank is empty.
 /// </summary>
@@ -63,9 +63,11 @@ public sealed class WaterManager : SingletonTarnel<WaterManager>
         var upgrades = UpgradeManager.Instance?.Upgrades;
         if (upgrades is null || !upgrades.TryGetValue(UpgradeType.WaterVolume, out var controller) || !controller.IsAlive()) return;
         if (controller.PowerCurve is not { Length: > 0 } powerCurve) return;
-        var maxPossible = powerCurve[powerCurve.Length - 1].Value;
+        // The level's tank scale shrinks or grows every tank size alike, so the gauge keeps its proportions.
+        var scale = LevelManager.InstanceOrNone?.CurrentLevel?.tankScale ?? 1f;
+        var maxPossible = powerCurve[powerCurve.Length - 1].Value * scale;
         _maxPossibleTimeWater = maxPossible;
-        _maxTimeWater = controller.GetCurrentPower();
+        _maxTimeWater = controller.GetCurrentPower() * scale;
         if (_slider is not null) _slider.MaxValue = maxPossible;
         _curve = DrainCurve(maxPossible);
         if (_slider is not null) _slider.Value = _maxTimeWater;

@@ -20,6 +20,9 @@ public abstract class SingletonTarnel<T> : Component where T : Component
         }
     }
 
+    /// <summary>The instance, or none without a word: for parts that have a sound default when it is missing.</summary>
+    public static T? InstanceOrNone => _instance.IsAlive() ? _instance : null;
+
     /// <summary>Registers this instance, or destroys a duplicate. Subclasses that override it call it first.</summary>
     protected override void Awake()
     {

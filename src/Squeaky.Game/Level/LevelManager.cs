@@ -5,21 +5,33 @@ using Squeaky.Platform.Painting;
 using Squeaky.Platform.Scene;
 
 /// <summary>
-/// Chooses the model the player cleans from the persisted number of levels won, cycling through the level
+/// Chooses the level the player cleans from the persisted number of levels won, cycling through the level
 /// list; replaces the model after a won level and paints the dirt back after a lost one.
 /// </summary>
-public sealed class LevelManager : SingletonTarnel<LevelManager>
+public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldCheck
 {
     private const string LevelIndexKey = "LevelIndex";
 
-    [SceneField] private List<SceneObject> paintables = [];
+    [SceneField] private List<LevelDefinition> levels = [];
     [SceneField] private SceneObject? levelContainer;
     [SceneField] private PlayerController? playerController;
 
-    private SceneObject? _currentLevel;
+    private LevelDefinition? _currentLevel;
     private bool _currentLevelChanged;
 
     public PlayerController? PlayerController => playerController;
+
+    /// <summary>The ladder in play order; it starts again from the first once the last is won.</summary>
+    public IReadOnlyList<LevelDefinition> Levels => levels;
+
+    /// <summary>
+    /// The level the stored index selects: the one being played, and from the moment of a win the next one.
+    /// Read from the index, so it is right before this manager's first frame too. None when the list is empty.
+    /// </summary>
+    public LevelDefinition? CurrentLevel => levels.Count == 0 ? null : LevelFor(LevelIndex);
+
+    /// <summary>The number a player reads for the current level: the first level is "Level 1".</summary>
+    public int LevelNumber => LevelIndex < int.MaxValue ? LevelIndex + 1 : int.MaxValue;
 
     /// <summary>Levels won so far; only grows, never wrapped to the list length.</summary>
     public int LevelIndex
@@ -48,16 +60,36 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>
     protected override void Awake()
     {
         base.Awake();
-        foreach (var template in paintables) World.PrepareAhead(template);
+        foreach (var level in levels)
+            if (level.model is not null) World.PrepareAhead(level.model);
+    }
+
+    /// <summary>
+    /// Appends a level whose template was built while the game runs (an imported model); it plays once the
+    /// ladder reaches it. Refuses an entry that could not be played, with the reason.
+    /// </summary>
+    public void AddLevel(LevelDefinition level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        if (level.FindBadField() is { } bad) throw new ArgumentException($"Level '{level}': {bad.Field}: {bad.Problem}", nameof(level));
+        World.PrepareAhead(level.model!);
+        levels.Add(level);
+    }
+
+    public (string Field, string Problem)? FindBadField()
+    {
+        for (var i = 0; i < levels.Count; i++)
+            if (levels[i].FindBadField() is { } bad) return ($"{nameof(levels)}[{i}].{bad.Field}", bad.Problem);
+        return null;
     }
 
     protected override void Start()
     {
-        _currentLevel = TemplateFor(LevelIndex);
-        if (_currentLevel is null) return;
-        World.Log.Info(Describe(_currentLevel));
+        _currentLevel = LevelFor(LevelIndex);
+        if (_currentLevel?.model is not { } template) return;
+        World.Log.Info(Describe(template));
         World.Log.Info(playerController?.ToString() ?? "Null");
-        playerController?.Initialize(_currentLevel);
+        playerController?.Initialize(template);
     }
 
     public void PlayerWin()
@@ -76,22 +108,22 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>
             return;
         }
         foreach (var child in levelContainer.Transform.Children.ToArray()) World.Destroy(child.SceneObject);
-        _currentLevel = TemplateFor(LevelIndex);
-        if (_currentLevel is not null) playerController.Initialize(_currentLevel);
+        _currentLevel = LevelFor(LevelIndex);
+        if (_currentLevel?.model is { } template) playerController.Initialize(template);
         _currentLevelChanged = false;
     }
 
-    /// <summary>The template for a level index, cycling through the list; none when the list is empty.</summary>
-    private SceneObject? TemplateFor(int levelIndex)
+    /// <summary>The level for a level index, cycling through the list; none when the list is empty.</summary>
+    private LevelDefinition? LevelFor(int levelIndex)
     {
-        if (paintables.Count == 0)
+        if (levels.Count == 0)
         {
-            World.Log.Error($"{this} has no level templates.");
+            World.Log.Error($"{this} has no levels.");
             return null;
         }
         // A stored index below zero never arises in play; wrap it like any other.
-        var i = levelIndex % paintables.Count;
-        return paintables[i < 0 ? i + paintables.Count : i];
+        var i = levelIndex % levels.Count;
+        return levels[i < 0 ? i + levels.Count : i];
     }
 
     /// <summary>A template as an engine log shows it: through its paintable model, else by its name.</summary>

@@ -1,7 +1,7 @@
 using Squeaky.Platform.Scene;
 using Squeaky.Platform.UI;
 
-/// <summary>The label that shows how many levels have been won, as "Level N".</summary>
+/// <summary>The label that names the level being played, counting from "Level 1".</summary>
 public sealed class UILevelText : Component
 {
     private TextLabel? _text;
@@ -24,6 +24,6 @@ public sealed class UILevelText : Component
         if (_text is null) return;
         var levels = LevelManager.Instance;
         if (levels is null) return;
-        _text.SetText("Level ", levels.LevelIndex);
+        _text.SetText("Level ", levels.LevelNumber);
     }
 }

@@ -60,7 +60,7 @@ public sealed class WholeGameTests
 
         Assert.True(game.RunUntil(() => game.State == GameState.Home, 5 * FramesPerSecond));
         game.Host.RunFrames(1);
-        Assert.Equal("FireHydrant", game.Model.Name); // the next level's model is shown
+        Assert.Equal("Mailbox", game.Model.Name); // the next level's model is shown
         Assert.Equal(1f, game.DirtRatio);
 
         var stored = game.StoredOnDisk();

@@ -43,7 +43,7 @@ public sealed class MenuPagesWindowTests(Xvfb display) : IDisposable
         Assert.Equal(["Home", "InGame", "EndWin"], snapshots.Select(s => s.GetProperty("page").GetString()));
 
         var home = snapshots[0];
-        Assert.Equal("Level 0", Text(home, "Menus/Home/Level"));
+        Assert.Equal("Level 1", Text(home, "Menus/Home/Level"));
         Assert.Equal($"${FirstPrice("WaterVolume")}", Text(home, "Menus/Home/Shop/WaterVolume/Price/Text"));
         Assert.Equal("Lvl 0", Text(home, "Menus/Home/Shop/SprayPower/Level"));
         Assert.True(Fires(home, "Menus/Home/Start"));

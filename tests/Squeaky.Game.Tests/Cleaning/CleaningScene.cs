@@ -90,7 +90,7 @@ internal sealed class CleaningScene
         var playerObject = world.CreateObject("Player");
         Player = playerObject.AddComponent<PlayerController>();
         Levels = world.CreateObject("Levels").AddComponent<LevelManager>()
-            .With("paintables", new List<SceneObject> { template })
+            .With("levels", new List<LevelDefinition> { new() { model = template, tankScale = setup.TankScale } })
             .With("levelContainer", playerObject)
             .With("playerController", Player);
 

@@ -18,6 +18,9 @@ internal sealed record CleaningSetup
 
     public float MinCompletionToWin { get; init; } = 0.5f;
 
+    /// <summary>The level's tank scale.</summary>
+    public float TankScale { get; init; } = 1f;
+
     public bool ModelHasCounter { get; init; } = true;
 
     /// <summary>The model's mesh instead of the mask-square triangle.</summary>

@@ -121,7 +121,7 @@ public sealed class LevelManagerTests
         testWorld.RunFrames(1);
 
         Assert.Null(scene.Player.Paintable);
-        Assert.Equal(["Levels (LevelManager) has no level templates."], testWorld.Errors);
+        Assert.Equal(["Levels (LevelManager) has no levels."], testWorld.Errors);
     }
 
     [Theory]

@@ -61,7 +61,7 @@ internal sealed class LevelScene
                 .With("paintableParentBody", body)
                 .With("particleWin", win);
             var levels = w.CreateObject("Levels").AddComponent<LevelManager>()
-                .With("paintables", templates)
+                .With("levels", templates.Select(t => new LevelDefinition { model = t }).ToList())
                 .With("levelContainer", withContainer ? playerObject : null)
                 .With("playerController", player);
             return new LevelScene(levels, player, body, win, templates);

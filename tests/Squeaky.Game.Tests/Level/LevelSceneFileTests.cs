@@ -21,7 +21,7 @@ public sealed class LevelSceneFileTests
           { "component": "PlayerController", "rotationSpeed": 3, "paintableParentBody": "Player", "particleWin": "Win" }
         ] },
         { "name": "Levels", "components": [
-          { "component": "LevelManager", "paintables": ["Duck", "Boat"], "levelContainer": "Player", "playerController": "Player" }
+          { "component": "LevelManager", "levels": [{ "name": "Duck", "model": "Duck" }, { "name": "Boat", "model": "Boat", "dirt": "Mud", "tankScale": 0.8 }], "levelContainer": "Player", "playerController": "Player" }
         ] }
       ]
     }

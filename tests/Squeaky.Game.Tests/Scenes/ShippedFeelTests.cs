@@ -44,15 +44,13 @@ public sealed class ShippedFeelTests : IDisposable
     }
 
     [Fact]
-    public void All_seven_level_models_are_played_in_order_and_each_names_its_parts()
+    public void The_first_seven_levels_bring_each_model_once_and_each_names_its_parts()
     {
-        var levels = _test.World.FindAll<LevelManager>().Single();
-        // The designer's list, read as the scene set it.
-        var templates = (List<SceneObject>)typeof(LevelManager)
-            .GetField("paintables", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(levels)!;
+        var levels = _test.World.FindAll<LevelManager>().Single().Levels;
+        var templates = levels.Select(level => level.model!).ToList();
 
-        Assert.Equal(["RubberDuck", "FireHydrant", "AlarmClock", "Teapot", "ToyCar", "GardenGnome", "Mailbox"],
-            templates.Select(t => t.Name));
+        Assert.Equal(["RubberDuck", "Mailbox", "FireHydrant", "AlarmClock", "Teapot", "ToyCar", "GardenGnome"],
+            templates.Take(7).Select(t => t.Name));
         Assert.All(templates, t => Assert.NotNull(t.GetComponent<MeshFilter>()!.mesh!.Parts));
         Assert.NotNull(_test.World.FindAll<PaintableModel>().Single().GetComponent<ChannelCounter>()!.Parts);
     }

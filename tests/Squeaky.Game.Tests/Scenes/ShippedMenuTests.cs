@@ -66,7 +66,7 @@ public sealed class ShippedMenuTests : IDisposable
         Assert.Empty(_test.Errors);
         Assert.Empty(_test.Warnings);
         Assert.True(ButtonAt("Menus/Home/Start").CanFireNow);
-        Assert.Equal("Level 0", TextAt("Menus/Home/Level"));
+        Assert.Equal("Level 1", TextAt("Menus/Home/Level"));
         // The tester's panel and the recording hand are off unless the program switches them on.
         Assert.False(At("Menus/Debug").ActiveSelf);
         Assert.False(At("PointerHand").ActiveSelf);
@@ -160,7 +160,7 @@ public sealed class ShippedMenuTests : IDisposable
         _test.RunFrames(12);
 
         Assert.Equal(GameState.Home, GameManager.CurrentState);
-        Assert.Equal("Level 1", TextAt("Menus/Home/Level"));
+        Assert.Equal("Level 2", TextAt("Menus/Home/Level"));
         Assert.False(At("Menus/Debug/NextLevel").ActiveSelf);
         // The hint played once; a second attempt does not bring it back.
         Assert.Equal("hidden", hint.CurrentState);

@@ -65,11 +65,12 @@ public sealed class ScreenWidgetTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, true, "Level 1")]
-    [InlineData(0, false, "Level 0")]
-    [InlineData(6, true, "Level 7")]
-    [InlineData(41, false, "Level 41")]
-    public void The_level_label_shows_levels_won_and_changes_on_continue_after_a_win(int stored, bool win, string afterContinue)
+    [InlineData(0, true, "Level 2")]
+    [InlineData(0, false, "Level 1")]
+    [InlineData(6, true, "Level 8")]
+    [InlineData(41, false, "Level 42")]
+    [InlineData(int.MaxValue, false, "Level 2147483647")]
+    public void The_level_label_counts_from_one_and_changes_on_continue_after_a_win(int stored, bool win, string afterContinue)
     {
         _test.Prefs.SetInt("LevelIndex", stored);
         LevelScene.Build(_test);
@@ -81,13 +82,14 @@ public sealed class ScreenWidgetTests : IDisposable
             return text;
         });
         _test.RunFrames(1);
-        Assert.Equal($"Level {stored}", label.Text);
+        var before = $"Level {Math.Min((long)stored + 1, int.MaxValue)}";
+        Assert.Equal(before, label.Text);
 
         GameEvents.FirstInput();
         if (win) GameEvents.PlayerReachedEndOfLevel();
         else GameEvents.PlayerGameOver();
         // The label waits for the player to come home.
-        Assert.Equal($"Level {stored}", label.Text);
+        Assert.Equal(before, label.Text);
         GameEvents.ClickedEndGameContinueButton();
 
         Assert.Equal(afterContinue, label.Text);
