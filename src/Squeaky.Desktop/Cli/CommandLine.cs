@@ -2,7 +2,6 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
-using System.Reflection;
 using Squeaky.Desktop.Running;
 using Squeaky.Platform.Audio;
 using Squeaky.Platform.Hosting;
@@ -50,6 +49,21 @@ internal static class CommandLine
         if (parse.Errors.Count > 0)
         {
             error.WriteLine($"squeaky: {OneLine(parse.Errors[0].Message)} (see --help)");
+            return BadInput;
+        }
+        // The parser lets a repeated flag go without its value, and help go with words it does not know.
+        foreach (var option in root.Options)
+        {
+            if (option.Arity.MaximumNumberOfValues == 0 || option.ValueType == typeof(bool) || parse.GetResult(option) is not { } given) continue;
+            if (given.IdentifierTokenCount > given.Tokens.Count)
+            {
+                error.WriteLine($"squeaky: {given.IdentifierToken?.Value ?? option.Name} needs a value each time it is given (see --help)");
+                return BadInput;
+            }
+        }
+        if (parse.UnmatchedTokens.Count > 0)
+        {
+            error.WriteLine($"squeaky: unrecognized command or argument '{OneLine(parse.UnmatchedTokens[0])}' (see --help)");
             return BadInput;
         }
         if (parse.Action is not null && parse.CommandResult.Command == root && args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
@@ -103,11 +117,6 @@ internal static class CommandLine
         catch (Exception e) when (e is UsageException or SceneLoadException or InputScriptException or OutputFileException)
         {
             error.WriteLine($"squeaky: {OneLine(e.Message)}");
-            return BadInput;
-        }
-        catch (TargetInvocationException e) when (e.InnerException is InputScriptException script)
-        {
-            error.WriteLine($"squeaky: {OneLine(script.Message)}");
             return BadInput;
         }
         catch (Exception e)

@@ -1,19 +1,43 @@
+using Squeaky.Platform.Files;
+
 namespace Squeaky.Desktop.Cli;
 
 /// <summary>
 /// Checks the paths that flags name before the run touches anything, so a wrong one is refused with one line
-/// instead of failing half-way. Nothing here writes; the run makes a missing data folder later.
+/// instead of failing half-way. Nothing here changes a file; the run makes a missing data folder later.
 /// </summary>
 internal static class PathFlags
 {
-    /// <summary>A file the run will write: not a folder, in a folder that exists (a typo makes no folders).</summary>
+    /// <summary>
+    /// A file the run will write: not a folder or a pipe, in a folder that exists (a typo makes no folders), and one
+    /// that can be written now. The check leaves the file as it was: an existing one is opened without emptying it,
+    /// a new one is made and taken away again.
+    /// </summary>
     public static string OutputFile(string flag, string value)
     {
         var full = FullPath(flag, value);
-        if (Directory.Exists(full) || EndsWithSeparator(value)) throw new UsageException($"{flag} '{value}' is a folder; name a file");
+        var kind = FileKinds.Of(full);
+        if (kind == FileKind.Directory || EndsWithSeparator(value)) throw new UsageException($"{flag} '{value}' is a folder; name a file");
+        if (kind == FileKind.Pipe) throw new UsageException($"{flag} '{value}' is a pipe; name a file");
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
             throw new UsageException($"{flag} '{value}': the folder '{folder}' does not exist");
+        try
+        {
+            if (kind == FileKind.Missing)
+            {
+                using (File.OpenHandle(full, FileMode.CreateNew, FileAccess.Write)) { }
+                File.Delete(full);
+            }
+            else
+            {
+                using (File.OpenHandle(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"{flag} '{value}': cannot write it: {e.Message}");
+        }
         return full;
     }
 

@@ -22,13 +22,18 @@ internal static class GameRun
         var steps = options.InputScript is { } scriptPath ? InputScript.ReadFile(scriptPath) : null;
         var sceneFile = options.Scene is GameScenes.MainName or GameScenes.StudioName ? null : CheckedScene(GameScenes.FromFile(options.Scene));
 
+        // Every flag was checked before this point; the first change to any file comes now, and the stored
+        // progress goes last, once every output is open.
         CreateDataDirectory(options.DataDirectory);
+        using var trace = options.TracePath is { } tracePath ? new TraceWriter(tracePath) : null;
+        using var audioOut = options.AudioOutPath is { } audioPath ? new WavFileOutput(OutputFileStream.Create("--audio-out", audioPath)) : null;
+        using var frameTimes = options.FrameTimesPath is { } timesPath ? new FrameTimeFile(OutputFileStream.Create("--frame-times", timesPath)) : null;
         if (options.ResetProgress) StoredProgress.Delete(options.DataDirectory);
+        using var quit = new QuitSignals();
 
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
         log.AddSink(recentLog);
-        using var trace = options.TracePath is { } tracePath ? new TraceWriter(tracePath) : null;
         World? world = null;
         int CurrentFrame() => world?.Time.FrameCount ?? 0;
         if (trace is not null) log.AddSink(new TraceLogSink(trace, CurrentFrame));
@@ -42,9 +47,7 @@ internal static class GameRun
         if (options.WindowSize is { } screen) (world.Screen.Width, world.Screen.Height) = screen;
         using var runTrace = trace is null ? null : new RunTrace(trace, world, prefs, analytics);
         using var report = options.ReportPath is null ? null : new BalanceReport(world, prefs);
-        using var audioOut = options.AudioOutPath is { } audioPath ? new WavFileOutput(OutputFileStream.Create("--audio-out", audioPath)) : null;
         if (audioOut is not null) world.Service<AudioSystem>().AddOutput(audioOut);
-        using var frameTimes = options.FrameTimesPath is { } timesPath ? new FrameTimeFile(OutputFileStream.Create("--frame-times", timesPath)) : null;
 
         var exit = 0;
         try
@@ -69,7 +72,7 @@ internal static class GameRun
 
             if (options.Headless)
             {
-                for (var frame = 0; frame < options.Frames && trace?.Failure is null; frame++) host.RunFrame();
+                for (var frame = 0; frame < options.Frames && trace?.Failure is null && !quit.QuitAsked; frame++) host.RunFrame();
             }
             else
             {
@@ -79,6 +82,7 @@ internal static class GameRun
                     FrameTime: frameTimes is null ? null : frameTimes.Add)
                 {
                     Size = options.WindowSize,
+                    QuitAsked = () => quit.QuitAsked,
                 });
             }
             var endState = GameStatus.State(world);

@@ -8,7 +8,8 @@ internal static class StoredProgress
 {
     public static void Delete(string dataDirectory)
     {
-        foreach (var path in PreferenceStore.FilesIn(dataDirectory))
+        // The file itself last: a delete that fails half-way leaves the progress rather than a stray temporary file.
+        foreach (var path in PreferenceStore.FilesIn(dataDirectory).Reverse())
         {
             try
             {

@@ -89,7 +89,7 @@ public static class WindowHost
         var pacer = new FramePacer();
         for (var frame = 0; options.Frames is not { } limit || frame < limit; frame++)
         {
-            if (Raylib.WindowShouldClose() || window.QuitAsked) break;
+            if (Raylib.WindowShouldClose() || window.QuitAsked || options.QuitAsked?.Invoke() == true) break;
             placement.Frame(world);
             pacer.ApplyTarget(world.Time.TargetFrameRate);
             host.DeltaTime = pacer.NextDelta();

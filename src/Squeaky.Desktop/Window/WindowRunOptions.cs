@@ -10,4 +10,7 @@ public sealed record WindowRunOptions(int? Frames, IReadOnlyDictionary<int, stri
 {
     /// <summary>The window's first size in pixels; null opens the portrait default.</summary>
     public (int Width, int Height)? Size { get; init; }
+
+    /// <summary>Asked before each frame; true ends the run as closing the window does (a quit signal came).</summary>
+    public Func<bool>? QuitAsked { get; init; }
 }

@@ -62,10 +62,13 @@ public sealed class UpgradeButtons : Component
     {
         var wallet = SingletonTarnel<Inventory>.Instance;
         // Without a manager nothing can be raised, so nothing is charged either.
-        if (upgrade is not null && _upgradeManager.IsAlive() && wallet is not null && wallet.CanBuy(Amount(upgrade.GetCurrentPrice())))
+        if (upgrade.IsAlive() && _upgradeManager.IsAlive() && wallet is not null && wallet.CanBuy(Amount(upgrade.GetCurrentPrice())))
         {
+            var before = upgrade.CurrentValue;
             raise(_upgradeManager);
-            SingletonTarnel<Inventory>.Instance?.RemoveMoney(Amount(upgrade.GetCurrentPrice()));
+            // The manager skips a controller it no longer holds; then nothing was bought and nothing is charged.
+            if (upgrade.IsAlive() && upgrade.CurrentValue > before)
+                SingletonTarnel<Inventory>.Instance?.RemoveMoney(Amount(upgrade.GetCurrentPrice()));
         }
         InitButtons();
     }

@@ -14,7 +14,12 @@ public static class BoundedFile
     /// </summary>
     public static string ReadUtf8(string path, int maxBytes)
     {
-        if (Directory.Exists(path)) throw new IOException("it is a folder, not a file");
+        switch (FileKinds.Of(path))
+        {
+            case FileKind.Directory: throw new IOException("it is a folder, not a file");
+            // Opening a pipe waits for a writer that may never come.
+            case FileKind.Pipe: throw new IOException("it is a pipe, not a file");
+        }
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
         var buffer = new MemoryStream();
         var chunk = new byte[64 * 1024];

@@ -93,7 +93,8 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, World world, S
         if (method.ReturnType.IsByRef || method.ReturnType.IsByRefLike || method.ReturnType.IsPointer)
             throw Fail($"{type.Name}.{methodName} returns a value a script cannot take");
         using var current = world.MakeCurrent();
-        method.Invoke(target, null);
+        // Unwrapped, so what the method throws reaches the caller as itself (a script error stays a script error).
+        method.Invoke(target, BindingFlags.DoNotWrapExceptions, binder: null, parameters: null, culture: null);
     }
 
     /// <summary>The one public method of that name without parameters, or null; a generic one is found too, to be refused.</summary>

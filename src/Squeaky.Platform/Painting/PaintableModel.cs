@@ -87,14 +87,20 @@ public sealed class PaintableModel : Component, ISceneFieldCheck, IPreparedAhead
     /// <summary>Sets every texel to the colour: (1,1,1,1) paints all dirt back, (0,0,0,0) cleans at once.</summary>
     public void ClearAll(Color color) => Mask.ClearAll(color);
 
+    /// <summary>
+    /// The largest mask side a scene may ask for: a model's mask, its texel map and its GPU textures grow with the
+    /// square of it, and 8192 already takes several gigabytes for one model.
+    /// </summary>
+    public const int MaxMaskSize = 4096;
+
     public (string Field, string Problem)? FindBadField()
     {
-        if (maskWidth is < 1 or > SurfaceTexelMap.MaxSize) return (nameof(maskWidth), SizeProblem(maskWidth));
-        if (maskHeight is < 1 or > SurfaceTexelMap.MaxSize) return (nameof(maskHeight), SizeProblem(maskHeight));
+        if (maskWidth is < 1 or > MaxMaskSize) return (nameof(maskWidth), SizeProblem(maskWidth));
+        if (maskHeight is < 1 or > MaxMaskSize) return (nameof(maskHeight), SizeProblem(maskHeight));
         if (GetComponent<MeshFilter>()?.mesh is null) return ("", "a paintable model needs a MeshFilter with a mesh on the same object");
         return null;
 
-        static string SizeProblem(int size) => $"{size} texels is not a mask size (1 to {SurfaceTexelMap.MaxSize})";
+        static string SizeProblem(int size) => $"{size} texels is not a mask size (1 to {MaxMaskSize})";
     }
 
     protected internal override void Awake()
@@ -118,7 +124,7 @@ public sealed class PaintableModel : Component, ISceneFieldCheck, IPreparedAhead
 
     // Anything else is refused when a copy makes its mask, with the reason.
     private bool MaskSizeIsValid =>
-        maskWidth is >= 1 and <= SurfaceTexelMap.MaxSize && maskHeight is >= 1 and <= SurfaceTexelMap.MaxSize;
+        maskWidth is >= 1 and <= MaxMaskSize && maskHeight is >= 1 and <= MaxMaskSize;
 
     /// <summary>Runs when the model's object is destroyed: its mask's arrays go to the next model's mask.</summary>
     protected internal override void OnDestroy()

@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using Squeaky.Desktop.Cli;
 using Squeaky.Desktop.Tests.Automation;
+using Squeaky.Platform.Files;
 
 namespace Squeaky.Desktop.Tests.Cli;
 
@@ -12,20 +14,55 @@ public sealed class CommandLineTests : IDisposable
     private const string Progress = """{"LevelIndex":2,"Money":75}""";
 
     private readonly string _folder = Directory.CreateTempSubdirectory("squeaky-flags-").FullName;
+    private readonly Lazy<string> _readOnly;
 
     public CommandLineTests()
     {
+        _readOnly = new Lazy<string>(() => OperatingSystem.IsWindows() ? throw new PlatformNotSupportedException() : ReadOnlyFolder(_folder));
         Directory.CreateDirectory(Path.Combine(_folder, "data"));
         Directory.CreateDirectory(Path.Combine(_folder, "data.png"));
         File.WriteAllText(Path.Combine(_folder, "data", "prefs.json"), Progress);
         File.WriteAllText(Path.Combine(_folder, "a-file"), "not a folder");
         File.WriteAllText(Path.Combine(_folder, "script.json"), "[]");
         File.WriteAllBytes(Path.Combine(_folder, "latin1.json"), [(byte)'{', 0xE9, (byte)'}']);
+        File.WriteAllText(Path.Combine(_folder, "kept.jsonl"), "an earlier run's trace");
+        MakePipe(Path.Combine(_folder, "pipe"));
         File.WriteAllText(Path.Combine(_folder, "broken.scene.json"),
             """{ "objects": [ { "name": "Duck", "components": [ { "component": "PaintableModel", "maskWidth": 0 } ] } ] }""");
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    /// <summary>A named pipe: opening it waits for the other end, so anything that opens it unasked hangs.</summary>
+    internal static void MakePipe(string path)
+    {
+        using var mkfifo = Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
+    /// <summary>
+    /// A folder where this user cannot make a file: a read-only one, or for root (who may write anywhere it can)
+    /// /sys, whose files only the kernel makes.
+    /// </summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    internal static string ReadOnlyFolder(string parent)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(parent, "read-only")).FullName;
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "probe"), "");
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return folder;
+        }
+        File.Delete(Path.Combine(folder, "probe"));
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        Directory.Delete(folder);
+        return "/sys";
+    }
 
     // {dir} is the test's folder, {file} a plain file in it, {empty} an empty argument, {space} one blank; every case
     // also asks to reset the stored progress, which must not happen either.
@@ -89,7 +126,21 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --frames 3 --scene {dir}/latin1.json", "cannot read the scene file: it is not UTF-8 text")]
     [InlineData("--headless --frames 3 --scene garden", "--scene 'garden' is neither")]
     [InlineData("--headless --frames 3 --scene {dir}/broken.scene.json", "broken.scene.json: Duck: PaintableModel.maskWidth: 0 texels is not a mask size")]
+    // Pipes would block the run forever: never opened, whether read or written.
+    [InlineData("--headless --frames 3 --input {dir}/pipe", "cannot read the input script '{dir}/pipe': it is a pipe, not a file")]
+    [InlineData("--headless --frames 3 --scene {dir}/pipe", "cannot read the scene file: it is a pipe, not a file")]
+    [InlineData("--headless --frames 3 --trace {dir}/pipe", "--trace '{dir}/pipe' is a pipe; name a file")]
+    [InlineData("--headless --frames 3 --report {dir}/pipe", "--report '{dir}/pipe' is a pipe; name a file")]
+    [InlineData("--headless --frames 3 --audio-out {dir}/pipe", "--audio-out '{dir}/pipe' is a pipe; name a file")]
+    // An output that cannot be made is refused before the trace is emptied or the progress reset.
+    [InlineData("--headless --frames 30 --trace {dir}/kept.jsonl --audio-out {ro}/a.wav", "--audio-out '{ro}/a.wav': cannot write it")]
+    [InlineData("--headless --frames 30 --audio-out {dir}/a.wav --report {ro}/r.json", "--report '{ro}/r.json': cannot write it")]
+    [InlineData("--headless --frames 30 --trace {ro}/t.jsonl", "--trace '{ro}/t.jsonl': cannot write it")]
     // Flags that do not go together, or are not flags.
+    [InlineData("--headless --frames 3 --data-dir {dir}/data --data-dir", "--data-dir needs a value each time it is given")]
+    [InlineData("--headless --frames 3 --trace {dir}/t.jsonl --trace", "--trace")]
+    [InlineData("--help --foo", "'--foo'")]
+    [InlineData("--headless --frames 3 --help stray", "'stray'")]
     [InlineData("--headless", "--headless needs --frames")]
     [InlineData("--headless --frames 3 --autoplay --input {dir}/script.json", "--autoplay and --input both drive the pointer")]
     [InlineData("--headless --frames 3 --bogus", "--bogus")]
@@ -141,13 +192,14 @@ public sealed class CommandLineTests : IDisposable
     }
 
     private string Fill(string text) =>
-        text.Replace("{dir}", _folder, StringComparison.Ordinal).Replace("{file}", Path.Combine(_folder, "a-file"), StringComparison.Ordinal);
+        text.Replace("{dir}", _folder, StringComparison.Ordinal).Replace("{file}", Path.Combine(_folder, "a-file"), StringComparison.Ordinal)
+            .Replace("{ro}", _readOnly.Value, StringComparison.Ordinal);
 
     private string[] Expand(string commandLine) =>
         [.. Fill(commandLine).Split(' ').Select(a => a switch { "{empty}" => "", "{space}" => " ", _ => a })];
 
-    /// <summary>Every file under the test folder with its text.</summary>
+    /// <summary>Every file under the test folder with its text (a pipe by its name alone: reading it would wait).</summary>
     private List<(string, string)> Snapshot() =>
         [.. Directory.GetFiles(_folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
-            .Select(f => (f, File.ReadAllText(f)))];
+            .Select(f => (f, FileKinds.Of(f) == FileKind.Pipe ? "(pipe)" : File.ReadAllText(f)))];
 }

@@ -109,6 +109,20 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
+    public void A_click_whose_upgrade_is_gone_charges_nothing()
+    {
+        // A price at every level, so a charge without a raise would show.
+        var shop = ShopScene.Build(_test, money: 1000, priceCurves: AllPrices(Curve.FromPoints((0, 50), (1, 100))));
+        _test.World.Destroy(shop.Upgrades.Controllers[UpgradeType.SprayPower].SceneObject);
+        _test.RunFrames(1);
+
+        shop.Buttons[UpgradeType.SprayPower].Click();
+
+        Assert.Equal(1000, shop.Wallet.Money);
+        Assert.Equal(0, _test.Prefs.GetInt("Upgrade_SprayPower_Value", 0));
+    }
+
+    [Fact]
     public void The_fever_button_only_logs_and_is_never_greyed()
     {
         var shop = ShopScene.Build(_test, money: 0);

@@ -85,6 +85,8 @@ public sealed class InputScriptTests
 
         public void Press() => presses++;
 
+        public void Jam() => throw new InvalidOperationException("the switch is jammed");
+
         public T? Make<T>() => default;
 
         public ref int Counter() => ref presses;
@@ -139,6 +141,18 @@ public sealed class InputScriptTests
 
         Assert.Equal(2, sw.presses);
         Assert.Equal(before + 1, Remote.Calls);
+    }
+
+    [Fact]
+    public void What_an_invoked_method_throws_reaches_the_caller_as_itself()
+    {
+        using var host = new HeadlessHost();
+        host.World.CreateObject("Panel").AddComponent<Switch>();
+        var runner = new ScriptRunner(InputScript.Parse("""[{"frame":0,"invoke":"Panel/Switch.Jam"}]""", "s.json"),
+            host.World, host.Pointer, []);
+
+        var error = Assert.Throws<InvalidOperationException>(() => runner.BeforeFrame(0));
+        Assert.Equal("the switch is jammed", error.Message);
     }
 
     [Theory]
