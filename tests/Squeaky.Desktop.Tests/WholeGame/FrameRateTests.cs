@@ -7,6 +7,8 @@ namespace Squeaky.Desktop.Tests.WholeGame;
 /// The frame-rate setting changes how often the game steps, never how it plays: one attempt, driven by the same
 /// drags in game time, ends the same at 30 and at 60 frames a second.
 /// </summary>
+// The shipped game's statics allow one world at a time.
+[Collection(nameof(WholeGameTests))]
 public sealed class FrameRateTests
 {
     /// <param name="Cleaned">The cleaned share on the attempt's last frame in game (a win wipes the model after it).</param>
