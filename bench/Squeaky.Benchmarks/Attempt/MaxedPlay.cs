@@ -32,13 +32,18 @@ internal sealed class MaxedPlay : IDisposable
     private GameState _lastState = GameState.None;
     private int _framesInState;
 
-    public MaxedPlay()
+    /// <param name="fillDataDirectory">Puts files into the data folder before the game starts (players' models).</param>
+    /// <param name="levelIndex">The stored number of levels won to start from.</param>
+    public MaxedPlay(Action<string>? fillDataDirectory = null, int levelIndex = 0)
     {
         // The store on disk, as the game keeps it: every payment flushes it.
         _dataDirectory = Directory.CreateTempSubdirectory("squeaky-bench-").FullName;
+        fillDataDirectory?.Invoke(_dataDirectory);
         _prefs = PreferenceStore.Open(_dataDirectory, new Log());
         foreach (var (name, _) in MaxedUpgrades) _prefs.SetInt(PreferenceKey(name), _highestLevels[name]);
+        if (levelIndex > 0) _prefs.SetInt("LevelIndex", levelIndex);
         _host = new HeadlessHost(new WorldOptions { Seed = 1 }, _prefs);
+        _host.World.Service<LevelImportSource>().LevelsFolder = Path.Combine(_dataDirectory, LevelFolder.Name);
         _host.World.Scenes.Add(GameScenes.Main());
         _host.World.LoadSceneNow(0);
         _dragCentre = _host.ViewportToPixels(new Vector2(0.5f, 0.5f));
@@ -90,6 +95,12 @@ internal sealed class MaxedPlay : IDisposable
 
     /// <summary>Levels won so far, as stored.</summary>
     public int LevelIndex => _prefs.GetInt("LevelIndex", 0);
+
+    /// <summary>Runs code against the world, as its own thread would.</summary>
+    public T Inspect<T>(Func<Squeaky.Platform.Scene.World, T> read)
+    {
+        using (_host.World.MakeCurrent()) return read(_host.World);
+    }
 
     /// <summary>The preference files written so far.</summary>
     public long PrefsFilesWritten => _prefs.FilesWritten;

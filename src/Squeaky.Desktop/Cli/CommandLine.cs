@@ -38,10 +38,14 @@ internal static class CommandLine
         var audioOut = new Option<string?>("--audio-out") { Description = "Write the run's mixed sound to FILE.wav (44.1 kHz, 16-bit, game clock)." };
         var frameTimes = new Option<string?>("--frame-times") { Description = "Write each window frame's CPU time in ms to FILE, one a line." };
         var scene = new Option<string?>("--scene") { Description = "The scene to open: main (the game, default), studio (the paint studio) or the path of a scene file." };
+        var level = new Option<string?>("--level") { Description = "Play one model file (.glb, .gltf, .obj) as the only level." };
+        var model = new Option<string?>("--model") { Description = "With --scene studio: paint this model file (.glb, .gltf, .obj)." };
+        var exportModel = new Option<string[]>("--export-model") { Description = "NAME PATH writes the built-in model NAME to PATH (.glb, .gltf or .obj) and exits.", Arity = new ArgumentArity(2, 2), AllowMultipleArgumentsPerToken = true };
 
         var root = new RootCommand("Squeaky: spin the dirty model, spray it clean before the tank runs dry.")
         {
             headless, frames, dt, dataDir, seed, shuffle, screenshot, reset, input, trace, autoplay, report, audioOut, frameTimes, scene, debug, showHand, windowSize,
+            level, model, exportModel,
         };
         foreach (var option in root.Options)
             if (option is VersionOption version) version.Action = new PrintVersion();
@@ -77,6 +81,7 @@ internal static class CommandLine
         AppDomain.CurrentDomain.UnhandledException += elsewhere;
         try
         {
+            if (parse.GetValue(exportModel) is { Length: 2 } export) return ModelExport.Run(export[0], PathFlags.OutputFile("--export-model", export[1]));
             var frameCount = parse.GetValue(frames);
             var options = new RunOptions
             {
@@ -98,7 +103,13 @@ internal static class CommandLine
                 Debug = parse.GetValue(debug),
                 ShowHand = parse.GetValue(showHand),
                 WindowSize = parse.GetValue(windowSize) is { } size ? ParseWindowSize(size) : null,
+                LevelFile = parse.GetValue(level) is { } levelFile ? PathFlags.InputFile("--level", levelFile) : null,
+                ModelFile = parse.GetValue(model) is { } modelFile ? PathFlags.InputFile("--model", modelFile) : null,
             };
+            if (options.ModelFile is not null && options.Scene != GameScenes.StudioName)
+                throw new UsageException("--model opens a model in the paint studio; add --scene studio (to play one, use --level)");
+            if (options.LevelFile is not null && options.Scene != GameScenes.MainName)
+                throw new UsageException("--level plays a model in the game; it does not go with --scene");
             if (options.Headless && options.Frames is null)
                 throw new UsageException("--headless needs --frames N (there is no window to close)");
             if (options.Headless && options.Screenshots.Count > 0)

@@ -23,6 +23,12 @@ internal sealed record RunOptions
     public string? AudioOutPath { get; init; }
     public string? FrameTimesPath { get; init; }
 
+    /// <summary>A model file played as the only level (--level).</summary>
+    public string? LevelFile { get; init; }
+
+    /// <summary>A model file the paint studio opens (--model).</summary>
+    public string? ModelFile { get; init; }
+
     /// <summary>"main", "studio" or the path of a scene file.</summary>
     public string Scene { get; init; } = GameScenes.MainName;
 }

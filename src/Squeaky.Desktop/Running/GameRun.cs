@@ -21,6 +21,8 @@ internal static class GameRun
     {
         var steps = options.InputScript is { } scriptPath ? InputScript.ReadFile(scriptPath) : null;
         var sceneFile = options.Scene is GameScenes.MainName or GameScenes.StudioName ? null : CheckedScene(GameScenes.FromFile(options.Scene));
+        var onlyLevel = options.LevelFile is { } levelFile ? ImportedModels.Level("--level", levelFile) : null;
+        var studioModel = options.ModelFile is { } modelFile ? ImportedModels.Level("--model", modelFile) : null;
 
         // Every flag was checked before this point; the first change to any file comes now, and the stored
         // progress goes last, once every output is open.
@@ -43,6 +45,9 @@ internal static class GameRun
         var host = new HeadlessHost(new WorldOptions { Seed = options.Seed, ShuffleHooks = options.ShuffleHooks }, prefs, analytics,
             options.DeltaTime, log);
         world = host.World;
+        var imports = world.Service<LevelImportSource>();
+        imports.OnlyLevel = onlyLevel;
+        imports.LevelsFolder = onlyLevel is null ? Path.Combine(options.DataDirectory, LevelFolder.Name) : null;
         // Without a window the screen is whatever size was asked for, so a headless run lays out as that window would.
         if (options.WindowSize is { } screen) (world.Screen.Width, world.Screen.Height) = screen;
         using var runTrace = trace is null ? null : new RunTrace(trace, world, prefs, analytics);
@@ -62,6 +67,7 @@ internal static class GameRun
                 _ => AddScene(world, sceneFile!),
             };
             for (var i = 0; i < world.Scenes.Count; i++) world.Scenes[i] = SceneSwitches.Wrap(world.Scenes[i], options);
+            if (studioModel is not null) world.Scenes[1] = ImportedModels.InStudio(world.Scenes[1], studioModel.Model);
             world.LoadSceneNow(sceneIndex);
 
             var script = steps is null ? null : new ScriptRunner(steps, world, host.Pointer, [typeof(GameEvents).Assembly], trace);

@@ -76,6 +76,19 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
         levels.Add(level);
     }
 
+    /// <summary>
+    /// Makes one level the whole ladder (a model a player asked to play on its own). Called while the scene
+    /// loads, before the first frame chooses the level.
+    /// </summary>
+    public void PlayOnly(LevelDefinition level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        if (level.FindBadField() is { } bad) throw new ArgumentException($"Level '{level}': {bad.Field}: {bad.Problem}", nameof(level));
+        World.PrepareAhead(level.model!);
+        levels.Clear();
+        levels.Add(level);
+    }
+
     public (string Field, string Problem)? FindBadField()
     {
         for (var i = 0; i < levels.Count; i++)

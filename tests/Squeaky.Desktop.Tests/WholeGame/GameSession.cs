@@ -16,9 +16,12 @@ internal sealed class GameSession : IDisposable
 {
     private readonly World.CurrentWorldScope _current;
 
-    public GameSession(ulong seed = 1, bool shuffleHooks = false, Action<PreferenceStore>? seedPrefs = null)
+    /// <param name="fillDataDirectory">Puts files in the data folder before the game starts, such as players' models.</param>
+    public GameSession(ulong seed = 1, bool shuffleHooks = false, Action<PreferenceStore>? seedPrefs = null,
+        Action<string>? fillDataDirectory = null)
     {
         DataDirectory = Directory.CreateTempSubdirectory("squeaky-game-").FullName;
+        fillDataDirectory?.Invoke(DataDirectory);
         var log = new Log();
         log.AddSink(Log);
         Prefs = PreferenceStore.Open(DataDirectory, log);
@@ -26,6 +29,7 @@ internal sealed class GameSession : IDisposable
         Host = new HeadlessHost(new WorldOptions { Seed = seed, ShuffleHooks = shuffleHooks }, Prefs, Analytics, log: log);
         GameEvents.OnGameStateChanged += Record;
         _current = World.MakeCurrent();
+        World.Service<LevelImportSource>().LevelsFolder = Path.Combine(DataDirectory, LevelFolder.Name);
         World.Scenes.Add(GameScenes.Main());
         World.LoadSceneNow(0);
     }

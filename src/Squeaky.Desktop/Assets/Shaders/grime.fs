@@ -6,6 +6,7 @@ in vec2 v_uv;
 in vec4 v_color;
 
 uniform vec4 u_color;
+uniform sampler2D u_mainTex;  // an imported model's own picture; plain white for the built-in ones
 uniform float u_glossiness;
 uniform vec4 u_grimeColor;
 uniform sampler2D u_maskTex;  // alpha: 1 dirty, 0 clean
@@ -23,7 +24,7 @@ out vec4 fragColor;
 
 void main()
 {
-    vec4 cleanBase = u_color * v_color;
+    vec4 cleanBase = u_color * v_color * texture(u_mainTex, v_uv);
     vec4 noise = texture(u_grimeTex, v_uv * 2.0);
     float grain = dot(noise.rgb, vec3(0.333));
 

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using Squeaky.Benchmarks.Attempt;
+
+namespace Squeaky.Benchmarks.Import;
+
+/// <summary>
+/// The worst main-thread frame, headless, with a player's 100,000-triangle textured model in the levels folder:
+/// first while it imports in the background during a built-in level's attempts, then over attempts on the
+/// imported level itself with the heaviest spray, against the same figure for the built-in levels
+/// (level_switch_worst_frame_ms). A frame over 33 ms is a stall a player sees at 30 frames per second.
+/// </summary>
+public sealed class ImportedLevelFigure : IQuickFigure
+{
+    private const int Frames = 1500;
+
+    public IReadOnlyList<string> Names => ["import_loading_worst_frame_ms", "imported_level_worst_frame_ms"];
+
+    public IEnumerable<(string Name, double Value)> Measure()
+    {
+        static void Fill(string data)
+        {
+            Directory.CreateDirectory(Path.Combine(data, LevelFolder.Name));
+            ImportFigures.WriteBall(Path.Combine(data, LevelFolder.Name, "ball.glb"), withUv: true);
+        }
+
+        double loading;
+        using (var play = new MaxedPlay(Fill))
+        {
+            loading = WorstFrame(play, stopWhen: () => play.Inspect(w => w.FindAll<LevelImporter>()[0].Pending == 0), out var frames);
+            if (play.Inspect(w => LevelManager.Instance!.Levels[^1].name) != "ball") throw new InvalidOperationException("The ball did not join the levels.");
+        }
+
+        double playing;
+        // The stored index past the designer's levels puts the player on the imported ball from the start.
+        var builtIn = new MaxedPlay().Inspect(w => LevelManager.Instance!.Levels.Count);
+        using (var play = new MaxedPlay(Fill, builtIn))
+        {
+            if (play.Inspect(w => LevelManager.Instance!.CurrentLevel!.name) != "ball") throw new InvalidOperationException("The ball is not the level played.");
+            var wonBefore = play.LevelIndex;
+            playing = WorstFrame(play, stopWhen: () => play.LevelIndex > wonBefore && play.InGame, out _);
+        }
+        yield return ("import_loading_worst_frame_ms", loading);
+        yield return ("imported_level_worst_frame_ms", playing);
+    }
+
+    private static double WorstFrame(MaxedPlay play, Func<bool> stopWhen, out int frames)
+    {
+        var worst = 0.0;
+        var clock = new Stopwatch();
+        for (frames = 0; !stopWhen(); frames++)
+        {
+            if (frames == Frames) throw new InvalidOperationException($"Not done in {Frames} frames.");
+            clock.Restart();
+            play.RunFrame();
+            clock.Stop();
+            worst = Math.Max(worst, clock.Elapsed.TotalMilliseconds);
+        }
+        return worst;
+    }
+}

@@ -1,0 +1,70 @@
+using Squeaky.Platform.Import;
+using Squeaky.Platform.Scene;
+
+/// <summary>
+/// Brings players' models into the ladder. Each file in the levels folder is imported on a worker thread while
+/// the game runs; finished ones join the level list in name order, and one that fails writes one error line
+/// naming the file and is left out. A player already past the designer's levels may be on an imported one, so
+/// for them the scene waits for the imports while it loads: a level index then means the same list every run
+/// with the same files, and an index inside the designer's part always means the same designer level.
+/// </summary>
+public sealed class LevelImporter : Component
+{
+    [SceneField] private LevelManager? levelManager;
+
+    private readonly List<(string Path, Task<ImportedLevel> Work)> _pending = [];
+
+    /// <summary>Model files still being imported.</summary>
+    public int Pending => _pending.Count;
+
+    /// <summary>Runs on creation, while the scene loads: starts the imports (or takes the one --level model).</summary>
+    protected override void Awake()
+    {
+        if (levelManager is null) return;
+        var source = World.Service<LevelImportSource>();
+        if (source.OnlyLevel is { } only)
+        {
+            if (Template(only) is { } level) levelManager.PlayOnly(level);
+            return;
+        }
+        if (source.LevelsFolder is not { } folder) return;
+        foreach (var file in LevelFolder.ModelFiles(folder, line => World.Log.Error($"Levels: {line}")))
+            _pending.Add((file, Task.Run(() => ImportedLevel.Read(file))));
+        if (_pending.Count == 0 || levelManager.LevelIndex < levelManager.Levels.Count) return;
+        Task.WhenAll(_pending.Select(p => p.Work)).ContinueWith(_ => { }).Wait();
+        TakeFinished();
+    }
+
+    /// <summary>Runs every frame: adds the imports that have finished, keeping the list in name order.</summary>
+    protected override void Update() => TakeFinished();
+
+    private void TakeFinished()
+    {
+        while (_pending.Count > 0 && _pending[0].Work.IsCompleted)
+        {
+            var (path, work) = _pending[0];
+            _pending.RemoveAt(0);
+            if (work.IsCompletedSuccessfully)
+            {
+                if (Template(work.Result) is { } level) levelManager!.AddLevel(level);
+                continue;
+            }
+            var problem = work.Exception?.InnerException is ModelImportException refused
+                ? refused.Message
+                : $"{Path.GetFileName(path)}: {work.Exception?.InnerException?.Message}";
+            World.Log.Error($"Levels: {problem}; it is left out");
+        }
+    }
+
+    private LevelDefinition? Template(ImportedLevel imported)
+    {
+        foreach (var warning in imported.Model.Warnings) World.Log.Warning($"Levels: {Path.GetFileName(imported.Path)}: {warning}");
+        var look = levelManager!.Levels.FirstOrDefault(level => level.model is not null)?.model;
+        if (look is null)
+        {
+            World.Log.Error($"Levels: {Path.GetFileName(imported.Path)}: there is no designer level to take the look from; it is left out");
+            return null;
+        }
+        return imported.Settings.ToDefinition(imported.DefaultName, ImportedTemplate.Build(World, imported, look));
+    }
+}
