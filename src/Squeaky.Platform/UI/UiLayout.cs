@@ -201,7 +201,7 @@ public sealed class UiLayout : IWorldService, IFrameSystem
         state.Scale *= ownScale;
 
         if (group is not null) ApplyGroup(ref state, group);
-        if (button is not null && !button.interactable) state.Greyed = true;
+        if (button is not null && !button.interactable && button.greyWhenOff) state.Greyed = true;
         if (control is not null)
         {
             state.Target = control;
