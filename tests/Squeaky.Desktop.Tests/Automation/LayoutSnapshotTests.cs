@@ -12,7 +12,7 @@ public sealed class LayoutSnapshotTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    /// <summary>Home, the settings card over it, an attempt, a win and a loss, each snapshot once its page is still.</summary>
+    /// <summary>Home, the settings card over it, an attempt, a win (after its rinse and its card's entrance) and a loss, each once still.</summary>
     private const string Script = """
         [
           {"frame":20,"snapshot":"ui"},
@@ -22,11 +22,11 @@ public sealed class LayoutSnapshotTests : IDisposable
           {"frame":70,"invoke":"PlayerController.StartGame"},
           {"frame":95,"snapshot":"ui"},
           {"frame":100,"invoke":"GameEvents.PlayerReachedEndOfLevel"},
-          {"frame":130,"snapshot":"ui"},
-          {"frame":135,"click":"Menus/EndWin/Continue"},
-          {"frame":160,"invoke":"PlayerController.StartGame"},
-          {"frame":170,"invoke":"GameEvents.PlayerGameOver"},
-          {"frame":200,"snapshot":"ui"}
+          {"frame":200,"snapshot":"ui"},
+          {"frame":205,"click":"Menus/EndWin/Continue"},
+          {"frame":230,"invoke":"PlayerController.StartGame"},
+          {"frame":240,"invoke":"GameEvents.PlayerGameOver"},
+          {"frame":275,"snapshot":"ui"}
         ]
         """;
 
@@ -63,7 +63,7 @@ public sealed class LayoutSnapshotTests : IDisposable
         var trace = Path.Combine(_folder, "trace.jsonl");
         File.WriteAllText(script, Script);
 
-        var run = GameProcess.Run(["--headless", "--frames", "205", "--window-size", $"{width}x{height}", "--input", script,
+        var run = GameProcess.Run(["--headless", "--frames", "280", "--window-size", $"{width}x{height}", "--input", script,
             "--trace", trace, "--data-dir", Path.Combine(_folder, "data")]);
 
         Assert.True(run.ExitCode == 0, run.StandardError);
