@@ -3,8 +3,10 @@ using System.Text.Json;
 namespace Squeaky.Desktop.Tests.Automation;
 
 /// <summary>
-/// Every page at every window shape we ship for, read from the ui snapshot's rectangles of a headless run of that
-/// size: each label and button lies inside the window, and no two of them overlap.
+/// Every page and card at every window shape we ship for, read from the ui snapshot's rectangles of a headless run
+/// of that size: each label and button lies inside the window, and no two of them overlap. The script passes
+/// Home, the settings card, the quit question, an attempt, its pause card, a win (after its rinse and its card's
+/// entrance) and a loss.
 /// </summary>
 public sealed class LayoutSnapshotTests : IDisposable
 {
@@ -12,32 +14,42 @@ public sealed class LayoutSnapshotTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    /// <summary>Home, the settings card over it, an attempt, a win (after its rinse and its card's entrance) and a loss, each once still.</summary>
     private const string Script = """
         [
           {"frame":20,"snapshot":"ui"},
           {"frame":25,"click":"Menus/Home/Settings"},
           {"frame":45,"snapshot":"ui"},
           {"frame":50,"click":"Menus/Settings/Back"},
-          {"frame":70,"invoke":"PlayerController.StartGame"},
-          {"frame":95,"snapshot":"ui"},
-          {"frame":100,"invoke":"GameEvents.PlayerReachedEndOfLevel"},
-          {"frame":200,"snapshot":"ui"},
-          {"frame":205,"click":"Menus/EndWin/Continue"},
-          {"frame":230,"invoke":"PlayerController.StartGame"},
-          {"frame":240,"invoke":"GameEvents.PlayerGameOver"},
-          {"frame":275,"snapshot":"ui"}
+          {"frame":65,"key":"Escape"},
+          {"frame":85,"snapshot":"ui"},
+          {"frame":90,"click":"Menus/QuitConfirm/Stay"},
+          {"frame":105,"invoke":"PlayerController.StartGame"},
+          {"frame":130,"snapshot":"ui"},
+          {"frame":135,"key":"Escape"},
+          {"frame":155,"snapshot":"ui"},
+          {"frame":160,"click":"Menus/Pause/Resume"},
+          {"frame":175,"invoke":"GameEvents.PlayerReachedEndOfLevel"},
+          {"frame":275,"snapshot":"ui"},
+          {"frame":280,"click":"Menus/EndWin/Continue"},
+          {"frame":305,"invoke":"PlayerController.StartGame"},
+          {"frame":315,"invoke":"GameEvents.PlayerGameOver"},
+          {"frame":350,"snapshot":"ui"}
         ]
         """;
 
-    /// <summary>Which objects each snapshot is about: the page's own, and the wallet over every page but the settings card.</summary>
-    private static readonly string[][] Pages =
+    /// <summary>
+    /// Which objects each snapshot is about, and the control that shows it reached that page: the page's own
+    /// objects, and the wallet over every page but the cards that dim it.
+    /// </summary>
+    private static readonly (string[] Prefixes, string Shows)[] Pages =
     [
-        ["Menus/Home/", "HUD/"],
-        ["Menus/Settings/"],
-        ["Menus/InGame/", "HUD/"],
-        ["Menus/EndWin/", "HUD/"],
-        ["Menus/EndLose/", "HUD/"],
+        (["Menus/Home/", "HUD/"], "Menus/Home/Start"),
+        (["Menus/Settings/"], "Menus/Settings/Back"),
+        (["Menus/QuitConfirm/"], "Menus/QuitConfirm/Stay"),
+        (["Menus/InGame/", "HUD/"], "Menus/InGame/CompletionBar/Percent"),
+        (["Menus/Pause/"], "Menus/Pause/Resume"),
+        (["Menus/EndWin/", "HUD/"], "Menus/EndWin/Continue"),
+        (["Menus/EndLose/", "HUD/"], "Menus/EndLose/Continue"),
     ];
 
     private readonly record struct Box(string Path, int X, int Y, int W, int H)
@@ -63,7 +75,7 @@ public sealed class LayoutSnapshotTests : IDisposable
         var trace = Path.Combine(_folder, "trace.jsonl");
         File.WriteAllText(script, Script);
 
-        var run = GameProcess.Run(["--headless", "--frames", "280", "--window-size", $"{width}x{height}", "--input", script,
+        var run = GameProcess.Run(["--headless", "--frames", "355", "--window-size", $"{width}x{height}", "--input", script,
             "--trace", trace, "--data-dir", Path.Combine(_folder, "data")]);
 
         Assert.True(run.ExitCode == 0, run.StandardError);
@@ -73,19 +85,19 @@ public sealed class LayoutSnapshotTests : IDisposable
         for (var i = 0; i < Pages.Length; i++)
         {
             var boxes = snapshots[i].GetProperty("rects").EnumerateObject()
-                .Where(r => Pages[i].Any(prefix => r.Name.StartsWith(prefix, StringComparison.Ordinal)))
+                .Where(r => Pages[i].Prefixes.Any(prefix => r.Name.StartsWith(prefix, StringComparison.Ordinal)))
                 .Select(r => ToBox(r))
                 .Where(b => b.W > 0 && b.H > 0)
                 .ToList();
             // The page's main button is there: the run reached the page it meant to look at.
-            Assert.Contains(boxes, b => b.Path.EndsWith(i switch { 0 => "/Start", 1 => "/Back", 2 => "/Percent", _ => "/Continue" }, StringComparison.Ordinal));
+            Assert.Contains(boxes, b => b.Path == Pages[i].Shows);
             foreach (var b in boxes)
-                if (b.X < 0 || b.Y < 0 || b.X + b.W > width || b.Y + b.H > height) problems.Add($"{Pages[i][0]}: {b} reaches outside {width}x{height}");
+                if (b.X < 0 || b.Y < 0 || b.X + b.W > width || b.Y + b.H > height) problems.Add($"{Pages[i].Shows}: {b} reaches outside {width}x{height}");
             for (var a = 0; a < boxes.Count; a++)
             for (var c = a + 1; c < boxes.Count; c++)
             {
                 if (boxes[a].Contains(boxes[c]) || boxes[c].Contains(boxes[a])) continue;
-                if (boxes[a].Overlaps(boxes[c], slack: 1)) problems.Add($"{Pages[i][0]}: {boxes[a]} overlaps {boxes[c]}");
+                if (boxes[a].Overlaps(boxes[c], slack: 1)) problems.Add($"{Pages[i].Shows}: {boxes[a]} overlaps {boxes[c]}");
             }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
