@@ -35,15 +35,15 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var width = options.Size?.Width ?? DefaultWidth;
-        var height = options.Size?.Height ?? DefaultHeight;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        var placement = WindowPlacement.Read(host.World.Prefs, options.Size, (DefaultWidth, DefaultHeight));
+        var (width, height) = placement.OpeningSize;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, Title);
         if (Raylib.IsWindowReady() && SoftwareGl.IsCurrent())
         {
             // A processor-drawn GL pays for every sample: open the window again without multisampling.
             Raylib.CloseWindow();
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
             Raylib.InitWindow(width, height, Title);
         }
         if (!Raylib.IsWindowReady())
@@ -66,14 +66,16 @@ public static class WindowHost
             var headlessDevice = graphics.Device;
             graphics.Device = renderer.Graphics;
             using var speaker = Speaker.Open(host.World);
+            placement.AfterOpen(host.World);
             try
             {
                 window.WarmUp(host.World);
-                RunFrames(host, options, window);
+                RunFrames(host, options, window, placement);
             }
             finally
             {
                 graphics.Device = headlessDevice;
+                placement.Save(host.World.Prefs);
             }
             return 0;
         }
@@ -84,7 +86,7 @@ public static class WindowHost
         }
     }
 
-    private static void RunFrames(HeadlessHost host, WindowRunOptions options, WindowFrame window)
+    private static void RunFrames(HeadlessHost host, WindowRunOptions options, WindowFrame window, WindowPlacement placement)
     {
         var world = host.World;
         if (!options.UseScriptedPointer) world.Input.Source = new RaylibPointerSource();
@@ -92,6 +94,7 @@ public static class WindowHost
         for (var frame = 0; options.Frames is not { } limit || frame < limit; frame++)
         {
             if (Raylib.WindowShouldClose() || world.Service<QuitRequest>().Asked || options.QuitAsked?.Invoke() == true) break;
+            placement.Frame(world);
             pacer.ApplyTarget(world.Time.TargetFrameRate);
             host.DeltaTime = pacer.NextDelta();
             world.Screen.Width = Raylib.GetScreenWidth();
