@@ -11,7 +11,7 @@ namespace Squeaky.Benchmarks.Import;
 /// </summary>
 public sealed class ImportedLevelFigure : IQuickFigure
 {
-    private const int Frames = 1500;
+    private const int Frames = 9000;
 
     public IReadOnlyList<string> Names => ["import_loading_worst_frame_ms", "imported_level_worst_frame_ms"];
 
@@ -26,13 +26,14 @@ public sealed class ImportedLevelFigure : IQuickFigure
         double loading;
         using (var play = new MaxedPlay(Fill))
         {
-            loading = WorstFrame(play, stopWhen: () => play.Inspect(w => w.FindAll<LevelImporter>()[0].Pending == 0), out var frames);
+            loading = WorstFrame(play, stopWhen: () => play.Inspect(w => w.FindAll<LevelImporter>()[0].Pending == 0), out _);
             if (play.Inspect(w => LevelManager.Instance!.Levels[^1].name) != "ball") throw new InvalidOperationException("The ball did not join the levels.");
         }
 
         double playing;
         // The stored index past the designer's levels puts the player on the imported ball from the start.
-        var builtIn = new MaxedPlay().Inspect(w => LevelManager.Instance!.Levels.Count);
+        int builtIn;
+        using (var plain = new MaxedPlay()) builtIn = plain.Inspect(w => LevelManager.Instance!.Levels.Count);
         using (var play = new MaxedPlay(Fill, builtIn))
         {
             if (play.Inspect(w => LevelManager.Instance!.CurrentLevel!.name) != "ball") throw new InvalidOperationException("The ball is not the level played.");
