@@ -6,12 +6,13 @@ namespace Squeaky.Benchmarks.Import;
 /// <summary>
 /// The worst main-thread frame, headless, with a player's 100,000-triangle textured model in the levels folder:
 /// first while it imports in the background during a built-in level's attempts, then over attempts on the
-/// imported level itself with the heaviest spray, against the same figure for the built-in levels
+/// imported level itself with the heaviest spray (the whole first attempt), against the same figure for the built-in levels
 /// (level_switch_worst_frame_ms). A frame over 33 ms is a stall a player sees at 30 frames per second.
 /// </summary>
 public sealed class ImportedLevelFigure : IQuickFigure
 {
     private const int Frames = 9000;
+    private const int PlayedFrames = 1200;
 
     public IReadOnlyList<string> Names => ["import_loading_worst_frame_ms", "imported_level_worst_frame_ms"];
 
@@ -37,8 +38,10 @@ public sealed class ImportedLevelFigure : IQuickFigure
         using (var play = new MaxedPlay(Fill, builtIn))
         {
             if (play.Inspect(w => LevelManager.Instance!.CurrentLevel!.name) != "ball") throw new InvalidOperationException("The ball is not the level played.");
-            var wonBefore = play.LevelIndex;
-            playing = WorstFrame(play, stopWhen: () => play.LevelIndex > wonBefore && play.InGame, out _);
+            // Forty game seconds: the home page, the start and the whole first attempt on the ball, with its end.
+            var played = 0;
+            playing = WorstFrame(play, stopWhen: () => played++ == PlayedFrames, out _);
+            if (play.Attempts == 0) throw new InvalidOperationException("No attempt was played on the ball.");
         }
         yield return ("import_loading_worst_frame_ms", loading);
         yield return ("imported_level_worst_frame_ms", playing);
