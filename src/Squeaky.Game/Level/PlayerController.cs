@@ -20,6 +20,8 @@ public sealed class PlayerController : Component
     [SceneField] private float rotationSpeed;
     [SceneField] private Rigidbody? paintableParentBody;
     [SceneField] private ParticleEmitter? particleWin;
+    /// <summary>Rinses the won model clean over a moment; without it the win wipes the model at once.</summary>
+    [SceneField] private WinSweep? winSweep;
 
     private bool _fingerDown;
 
@@ -68,10 +70,12 @@ public sealed class PlayerController : Component
         body.AddTorque(rotationSpeed * v * DragYAxis, ForceMode.Force);
     }
 
-    /// <summary>Wipes the won model clean and plays the win particles.</summary>
+    /// <summary>Wipes the won model clean, by the rinse when there is one, and plays the win particles.</summary>
     public void PlayParticle()
     {
-        LevelManager.Instance?.PlayerController?.Paintable?.ClearAll(Color.Clear);
+        var model = LevelManager.Instance?.PlayerController?.Paintable;
+        if (model is not null && winSweep.IsAlive()) winSweep.Begin(model);
+        else model?.ClearAll(Color.Clear);
         if (particleWin.IsAlive()) particleWin.Play();
     }
 

@@ -51,7 +51,9 @@ public sealed class WholeGameTests
         var report = game.Analytics.Events[^1];
         Assert.Equal(("game_finished", true, "0"), (report.Event, report.Won, report.Level));
         Assert.True(report.Score >= 88f, $"won with {report.Score}% cleaned");
-        Assert.Equal(0f, game.DirtRatio); // the win wipes the model clean at once
+        Assert.True(game.DirtRatio > 0f, "the win rinses the model over a moment, not at once");
+        game.Host.RunFrames(FramesPerSecond + 2);
+        Assert.Equal(0f, game.DirtRatio); // ...and leaves it spotless
         Assert.Equal(1, game.Prefs.GetInt("LevelIndex", 0));
         Assert.Equal(0, game.Prefs.GetInt("Money", -1));
         foreach (var upgrade in new[] { "WaterVolume", "SprayPower", "SprayRadius" })

@@ -28,14 +28,14 @@ public sealed class MenuPagesWindowTests(Xvfb display) : IDisposable
               {"frame": 20, "click": "Menus/Home/Start"},
               {"frame": 44, "snapshot": "ui"},
               {"frame": 60, "click": "Menus/Debug/NextLevel"},
-              {"frame": 96, "snapshot": "ui"}
+              {"frame": 170, "snapshot": "ui"}
             ]
             """);
         var trace = Path.Combine(_folder, "trace.jsonl");
         string Shot(int frame) => Path.Combine(_folder, $"frame{frame}.png");
 
-        var run = GameProcess.Run(["--frames", "100", "--window-size", $"{width}x{height}", "--debug", "--input", script, "--trace", trace,
-            "--screenshot", $"14:{Shot(14)}", "--screenshot", $"44:{Shot(44)}", "--screenshot", $"96:{Shot(96)}",
+        var run = GameProcess.Run(["--frames", "172", "--window-size", $"{width}x{height}", "--debug", "--input", script, "--trace", trace,
+            "--screenshot", $"14:{Shot(14)}", "--screenshot", $"44:{Shot(44)}", "--screenshot", $"170:{Shot(170)}",
             "--data-dir", Path.Combine(_folder, "data")]);
         Assert.True(run.ExitCode == 0, run.StandardError);
 
@@ -75,8 +75,9 @@ public sealed class MenuPagesWindowTests(Xvfb display) : IDisposable
         Assert.EndsWith("%", Text(win, "Menus/EndWin/Card/Cleaned"));
         Assert.StartsWith("$", Text(win, "Menus/EndWin/Card/Wallet/Amount"));
         Assert.True(Fires(win, "Menus/EndWin/Continue"));
-        var winShot = Picture.Load(Shot(96));
-        var ribbon = winShot.Mean(ui.X(90), ui.Y(960 - 232), ui.Size(10), ui.Size(6));
+        // Past the rinse, the card's rise and the stars.
+        var winShot = Picture.Load(Shot(170));
+        var ribbon = winShot.Mean(ui.X(90), ui.Y(960 - 145), ui.Size(10), ui.Size(6));
         Assert.True(ribbon.X > 0.9f && ribbon.Y > 0.4f && ribbon.Z < 0.4f, $"the cheer's ribbon is orange, not {Picture.Describe(ribbon)}");
     }
 
