@@ -14,7 +14,7 @@ public sealed class ImportedLevelFigure : IQuickFigure
     private const int Frames = 9000;
     private const int PlayedFrames = 1200;
 
-    public IReadOnlyList<string> Names => ["import_loading_worst_frame_ms", "imported_level_worst_frame_ms"];
+    public IReadOnlyList<string> Names => ["import_loading_first_frame_ms", "import_loading_worst_frame_ms", "imported_level_worst_frame_ms"];
 
     public IEnumerable<(string Name, double Value)> Measure()
     {
@@ -24,10 +24,16 @@ public sealed class ImportedLevelFigure : IQuickFigure
             ImportFigures.WriteBall(Path.Combine(data, LevelFolder.Name, "ball.glb"), withUv: true);
         }
 
-        double loading;
+        double loading, first;
         using (var play = new MaxedPlay(Fill))
         {
-            loading = WorstFrame(play, stopWhen: () => play.Inspect(w => w.FindAll<LevelImporter>()[0].Pending == 0), out _);
+            // The first frame of a fresh game compiles and runs every start hook, import or not (about the same
+            // without a model in the folder); it is a figure of its own. Then ten seconds at least, imports done.
+            var clock = Stopwatch.StartNew();
+            play.RunFrame();
+            first = clock.Elapsed.TotalMilliseconds;
+            var frames = 0;
+            loading = WorstFrame(play, stopWhen: () => frames++ >= 300 && play.Inspect(w => w.FindAll<LevelImporter>()[0].Pending == 0), out _);
             if (play.Inspect(w => LevelManager.Instance!.Levels[^1].name) != "ball") throw new InvalidOperationException("The ball did not join the levels.");
         }
 
@@ -43,6 +49,7 @@ public sealed class ImportedLevelFigure : IQuickFigure
             playing = WorstFrame(play, stopWhen: () => played++ == PlayedFrames, out _);
             if (play.Attempts == 0) throw new InvalidOperationException("No attempt was played on the ball.");
         }
+        yield return ("import_loading_first_frame_ms", first);
         yield return ("import_loading_worst_frame_ms", loading);
         yield return ("imported_level_worst_frame_ms", playing);
     }

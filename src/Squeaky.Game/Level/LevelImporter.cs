@@ -67,7 +67,34 @@ public sealed class LevelImporter : Component
         var settings = new FileInfo(LevelSettingsFile.PathFor(file));
         var key = (info.FullName, info.Exists ? info.Length : -1, info.Exists ? info.LastWriteTimeUtc : default,
             settings.Exists ? settings.LastWriteTimeUtc : default);
-        return Imports.GetOrAdd(key, _ => Task.Run(() => ImportedLevel.Read(file)));
+        return Imports.GetOrAdd(key, _ => OnOwnThread(() => ImportedLevel.Read(file)));
+    }
+
+    /// <summary>
+    /// Runs an import on a thread of its own below the game's priority: the pool's threads stay free for the
+    /// frame's own parallel work, which would otherwise wait behind a second of importing.
+    /// </summary>
+    private static Task<ImportedLevel> OnOwnThread(Func<ImportedLevel> read)
+    {
+        var result = new TaskCompletionSource<ImportedLevel>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                result.SetResult(read());
+            }
+            catch (Exception e)
+            {
+                result.SetException(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "Model import",
+        };
+        thread.Start();
+        return result.Task;
     }
 
     private LevelDefinition? Template(ImportedLevel imported)
