@@ -29,7 +29,8 @@ public static class WindowHost
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
 
-        if (!DisplayProbe.CanOpenWindow(out var reason))
+        using var display = DisplayProbe.Open(out var reason);
+        if (display is null)
         {
             Console.Error.WriteLine($"Squeaky: could not open a window: {reason}.");
             return 1;
@@ -37,15 +38,11 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var width = options.Size?.Width ?? DefaultWidth;
         var height = options.Size?.Height ?? DefaultHeight;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // The window's settings are decided before it opens, so there is one window and one connection: closing a
+        // window to open another flashes on a desktop, and a server that resets when its last client leaves may
+        // refuse the second. A processor-drawn GL pays for every sample, so it gets no multisampling.
+        Raylib.SetConfigFlags(display.HasGpuGl ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
-        if (Raylib.IsWindowReady() && SoftwareGl.IsCurrent())
-        {
-            // A processor-drawn GL pays for every sample: open the window again without multisampling.
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(width, height, Title);
-        }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Squeaky: could not open a window: the driver offers no OpenGL 3.3 context.");
