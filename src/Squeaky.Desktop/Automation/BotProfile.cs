@@ -16,8 +16,8 @@ internal sealed record BotProfile(
 {
     public static readonly BotProfile Steady = new("steady", 10, 0f, 6f, 14f, 0f, 0, 0);
 
-    /// <summary>Looks about twice a second and aims off by up to 40 degrees, drags slower, and lets go now and then.</summary>
-    public static readonly BotProfile Casual = new("casual", 16, 0.7f, 3.5f, 9f, 1f / 80f, 12, 40);
+    /// <summary>Looks a little more than once a second, aims off by up to 50 degrees, drags slower, and lets go now and then.</summary>
+    public static readonly BotProfile Casual = new("casual", 24, 0.9f, 3f, 8f, 1f / 50f, 15, 45);
 
     public static IReadOnlyList<BotProfile> All { get; } = [Steady, Casual];
 
