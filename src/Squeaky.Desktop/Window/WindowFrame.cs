@@ -45,6 +45,8 @@ internal sealed class WindowFrame(SceneRenderer renderer, WindowRunOptions optio
     {
         if (WindowHost.Pressed(world, options, KeySet.F3, KeyboardKey.F3)) _overlay.ShowStats = !_overlay.ShowStats;
         renderer.ShowDebugLines = _overlay.ShowStats;
+        // A high-density display draws each unit with more pixels: text picks its raster by the real size.
+        renderer.Font.DisplayScale = MathF.Max(1f, Raylib.GetWindowScaleDPI().X);
 
         Raylib.BeginDrawing();
         renderer.Render(world);
