@@ -29,7 +29,8 @@ public static class WindowHost
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
 
-        if (!DisplayProbe.CanOpenWindow(out var reason))
+        using var display = DisplayProbe.Open(out var reason);
+        if (display is null)
         {
             Console.Error.WriteLine($"Squeaky: could not open a window: {reason}.");
             return 1;
@@ -37,15 +38,12 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var placement = WindowPlacement.Read(host.World.Prefs, options.Size, (DefaultWidth, DefaultHeight));
         var (width, height) = placement.OpeningSize;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        // The window's settings are decided before it opens, so there is one window and one connection: closing a
+        // window to open another flashes on a desktop, and a server that resets when its last client leaves may
+        // refuse the second. A processor-drawn GL pays for every sample, so it gets no multisampling.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(display.HasGpuGl ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(width, height, Title);
-        if (Raylib.IsWindowReady() && SoftwareGl.IsCurrent())
-        {
-            // A processor-drawn GL pays for every sample: open the window again without multisampling.
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-            Raylib.InitWindow(width, height, Title);
-        }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Squeaky: could not open a window: the driver offers no OpenGL 3.3 context.");
@@ -55,6 +53,7 @@ public static class WindowHost
         try
         {
             Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
+            WindowIcon.Apply();
             // Escape belongs to the game (back, pause, asking before quitting), not to raylib's close.
             Raylib.SetExitKey(KeyboardKey.Null);
             using var renderer = new SceneRenderer();
@@ -68,6 +67,7 @@ public static class WindowHost
             placement.AfterOpen(host.World);
             try
             {
+                window.WarmUp(host.World);
                 RunFrames(host, options, window, placement);
             }
             finally

@@ -47,6 +47,23 @@ public sealed class StudioSceneTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_the_studio_frees_every_texture_its_model_made_and_the_shared_material_shows_none_of_them()
+    {
+        var model = At<Paintable>("Model");
+        var material = model.MeshRenderer!.Material!;
+        RenderTexture[] made = [model.MaskRenderTexture!, model.ExtendIslandsRenderTexture!, model.UvIslandsRenderTexture!, model.SupportTexture!];
+        _test.World.Scenes.Add(new SceneSource("empty", _ => { }));
+
+        _test.World.LoadScene(1);
+        _test.RunFrames(1);
+
+        Assert.All(made, texture => Assert.True(texture.IsReleased, $"{texture} is still held"));
+        Assert.All(made, texture => Assert.Contains(texture, Device.Released));
+        Assert.All(made, texture => Assert.False(material.Samples(texture)));
+        Assert.Empty(_test.Errors);
+    }
+
+    [Fact]
     public void Swatches_sliders_and_the_toggle_drive_the_brush()
     {
         var brush = At<MousePainter>("Brush");

@@ -27,6 +27,8 @@ internal sealed unsafe class MeshPass : IDisposable
     private static readonly int DirtGlowId = Material.PropertyToId(DirtGlow.GlowProperty);
     private static readonly int DirtGlowTimeId = Material.PropertyToId(DirtGlow.GlowTimeProperty);
     private static readonly int HighContrastId = Material.PropertyToId(Material.HighContrastGrime);
+    private static readonly int DirtKindsId = Material.PropertyToId(PaintableModel.DirtKindsProperty);
+    private static readonly int CleanLightnessId = Material.PropertyToId(PaintableModel.CleanLightnessProperty);
     private static readonly int PaintedMaskId = Material.PropertyToId(Material.PaintedMaskTexture);
 
     private readonly MeshShader _lit = new("lit.fs");
@@ -123,12 +125,17 @@ internal sealed unsafe class MeshPass : IDisposable
             Rlgl.SetUniformMatrix(shader.NormalMatrix, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
         Uniforms.Set(shader.Color, material.GetColor(ColorId));
         Uniforms.Set(shader.Glossiness, material.HasFloat(Material.Glossiness) ? material.GetFloat(GlossinessId) : DefaultGlossiness);
-        Uniforms.SetTexture(shader.MainTexture, 0, TextureId(material.GetTexture(MainTextureId), Rlgl.GetTextureIdDefault(), frame));
+        // Uploads first: an upload binds its texture on the active unit, which would replace one bound before it.
+        var mainTexture = TextureId(material.GetTexture(MainTextureId), Rlgl.GetTextureIdDefault(), frame);
+        var maskTexture = TextureId(material.GetTexture(shader == _painted ? PaintedMaskId : MaskTextureId), _clearTexture, frame);
+        var grimeTexture = TextureId(material.GetTexture(GrimeTextureId), Rlgl.GetTextureIdDefault(), frame);
+        Uniforms.SetTexture(shader.MainTexture, 0, mainTexture);
         Uniforms.Set(shader.GrimeColor, material.GetColor(GrimeColorId));
-        var maskId = shader == _painted ? PaintedMaskId : MaskTextureId;
-        Uniforms.SetTexture(shader.MaskTexture, 1, TextureId(material.GetTexture(maskId), _clearTexture, frame));
+        Uniforms.SetTexture(shader.MaskTexture, 1, maskTexture);
         Uniforms.Set(shader.HighContrast, material.GetFloat(HighContrastId));
-        Uniforms.SetTexture(shader.GrimeTexture, 2, TextureId(material.GetTexture(GrimeTextureId), Rlgl.GetTextureIdDefault(), frame));
+        Uniforms.Set(shader.DirtKinds, material.GetFloat(DirtKindsId));
+        Uniforms.Set(shader.CleanLightness, material.GetFloat(CleanLightnessId));
+        Uniforms.SetTexture(shader.GrimeTexture, 2, grimeTexture);
         Uniforms.Set(shader.DirtGlow, material.GetFloat(DirtGlowId));
         Uniforms.Set(shader.DirtGlowTime, material.GetFloat(DirtGlowTimeId));
 
