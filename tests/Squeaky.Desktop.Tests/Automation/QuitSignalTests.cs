@@ -12,10 +12,13 @@ public sealed class QuitSignalTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    public async Task A_quit_signal_mid_attempt_saves_the_game_as_it_was_and_exits_0(string signal)
+    [Fact]
+    public Task A_terminate_signal_mid_attempt_saves_the_game_as_it_was_and_exits_0() => QuitMidAttempt("TERM");
+
+    [CtrlCReachesChildrenFact]
+    public Task A_ctrl_c_mid_attempt_saves_the_game_as_it_was_and_exits_0() => QuitMidAttempt("INT");
+
+    private async Task QuitMidAttempt(string signal)
     {
         var data = Path.Combine(_folder, "data");
         var tracePath = Path.Combine(_folder, "trace.jsonl");
@@ -66,5 +69,29 @@ public sealed class QuitSignalTests : IDisposable
         var parsed = lines[..^1].Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         var attempt = parsed.FindLastIndex(l => l.GetProperty("type").GetString() == "state" && l.GetProperty("state").GetString() == "InGame");
         return attempt >= 0 && parsed.Skip(attempt).Count(l => l.GetProperty("type").GetString() == "flush") >= 5;
+    }
+}
+
+/// <summary>
+/// A Ctrl+C case. A shell without job control starts its background jobs with SIGINT ignored, the game inherits that
+/// and rightly keeps ignoring it (as nohup intends), so where this test run itself ignores SIGINT the case is skipped.
+/// </summary>
+public sealed class CtrlCReachesChildrenFactAttribute : FactAttribute
+{
+    public CtrlCReachesChildrenFactAttribute()
+    {
+        if (SigIntIgnored())
+            Skip = "This test run was started with SIGINT ignored (a background job of a shell without job control), so the game would inherit the ignore.";
+    }
+
+    private static bool SigIntIgnored()
+    {
+        const string status = "/proc/self/status";
+        if (!File.Exists(status)) return false;
+        var line = File.ReadLines(status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        if (line is null) return false;
+        var mask = ulong.Parse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
+        const int sigInt = 2;
+        return (mask & (1UL << (sigInt - 1))) != 0;
     }
 }
