@@ -36,12 +36,13 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var width = options.Size?.Width ?? DefaultWidth;
-        var height = options.Size?.Height ?? DefaultHeight;
+        var placement = WindowPlacement.Read(host.World.Prefs, options.Size, (DefaultWidth, DefaultHeight));
+        var (width, height) = placement.OpeningSize;
         // The window's settings are decided before it opens, so there is one window and one connection: closing a
         // window to open another flashes on a desktop, and a server that resets when its last client leaves may
         // refuse the second. A processor-drawn GL pays for every sample, so it gets no multisampling.
-        Raylib.SetConfigFlags(display.HasGpuGl ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(display.HasGpuGl ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -52,6 +53,7 @@ public static class WindowHost
         try
         {
             Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
+            WindowIcon.Apply();
             // Escape belongs to the game (back, pause, asking before quitting), not to raylib's close.
             Raylib.SetExitKey(KeyboardKey.Null);
             using var renderer = new SceneRenderer();
@@ -62,13 +64,16 @@ public static class WindowHost
             var headlessDevice = graphics.Device;
             graphics.Device = renderer.Graphics;
             using var speaker = Speaker.Open(host.World);
+            placement.AfterOpen(host.World);
             try
             {
-                RunFrames(host, options, window);
+                window.WarmUp(host.World);
+                RunFrames(host, options, window, placement);
             }
             finally
             {
                 graphics.Device = headlessDevice;
+                placement.Save(host.World.Prefs);
             }
             return 0;
         }
@@ -79,7 +84,7 @@ public static class WindowHost
         }
     }
 
-    private static void RunFrames(HeadlessHost host, WindowRunOptions options, WindowFrame window)
+    private static void RunFrames(HeadlessHost host, WindowRunOptions options, WindowFrame window, WindowPlacement placement)
     {
         var world = host.World;
         if (!options.UseScriptedPointer) world.Input.Source = new RaylibPointerSource();
@@ -87,6 +92,7 @@ public static class WindowHost
         for (var frame = 0; options.Frames is not { } limit || frame < limit; frame++)
         {
             if (Raylib.WindowShouldClose() || world.Service<QuitRequest>().Asked || options.QuitAsked?.Invoke() == true) break;
+            placement.Frame(world);
             pacer.ApplyTarget(world.Time.TargetFrameRate);
             host.DeltaTime = pacer.NextDelta();
             world.Screen.Width = Raylib.GetScreenWidth();
