@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Squeaky.Game;
 using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Logging;
 using Squeaky.Platform.Prefs;
@@ -42,7 +43,7 @@ internal sealed class MaxedPlay : IDisposable
         _prefs = PreferenceStore.Open(_dataDirectory, new Log());
         foreach (var (name, _) in MaxedUpgrades) _prefs.SetInt(PreferenceKey(name), _highestLevels[name]);
         if (levelIndex > 0) _prefs.SetInt("LevelIndex", levelIndex);
-        _host = new HeadlessHost(new WorldOptions { Seed = 1 }, _prefs);
+        _host = new HeadlessHost(new WorldOptions { Seed = 1 }, _prefs, addSystems: GameSystems.AddTo);
         _host.World.Service<LevelImportSource>().LevelsFolder = Path.Combine(_dataDirectory, LevelFolder.Name);
         _host.World.Scenes.Add(GameScenes.Main());
         _host.World.LoadSceneNow(0);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Squeaky.Game.Models;
+using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Painting;
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Rendering.Gpu;
@@ -116,7 +117,7 @@ public sealed class PainterFigures : IQuickFigure
     /// <summary>A painter, a paintable level model and the world they live in, on the window's device.</summary>
     private sealed class GpuPainter : IDisposable
     {
-        private readonly World _world = new();
+        private readonly World _world = EngineSystems.NewWorld();
         private readonly PaintManager _manager;
 
         public GpuPainter(IGraphicsDevice device, Mesh mesh)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Particles;
 using Squeaky.Platform.Physics;
 using Squeaky.Platform.Scene;
@@ -23,7 +24,7 @@ public sealed class ParticleFrameFigure : IQuickFigure
 
     private static double MedianStepMilliseconds()
     {
-        var world = new World(new WorldOptions { Seed = 1 });
+        var world = EngineSystems.NewWorld(new WorldOptions { Seed = 1 });
         var hits = 0;
         using (world.BeginCreation())
         {

@@ -6,7 +6,7 @@ using Squeaky.Desktop.Running;
 using Squeaky.Platform.Audio;
 using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Logging;
-using Squeaky.Platform.Scene.Loading;
+using Squeaky.Platform.SceneFiles;
 
 namespace Squeaky.Desktop.Cli;
 

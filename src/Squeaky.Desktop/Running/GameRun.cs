@@ -1,6 +1,7 @@
 using Squeaky.Desktop.Automation;
 using Squeaky.Desktop.Cli;
 using Squeaky.Desktop.Window;
+using Squeaky.Game;
 using Squeaky.Platform.Analytics;
 using Squeaky.Platform.Audio;
 using Squeaky.Platform.Hosting;
@@ -43,7 +44,7 @@ internal static class GameRun
         using var prefs = PreferenceStore.Open(options.DataDirectory, log);
         var analytics = new JsonLinesAnalytics(options.DataDirectory, log, Guid.NewGuid().ToString("N"), () => DateTime.UtcNow);
         var host = new HeadlessHost(new WorldOptions { Seed = options.Seed, ShuffleHooks = options.ShuffleHooks }, prefs, analytics,
-            options.DeltaTime, log);
+            options.DeltaTime, log, GameSystems.AddTo);
         world = host.World;
         var imports = world.Service<LevelImportSource>();
         imports.OnlyLevel = onlyLevel;
@@ -115,7 +116,7 @@ internal static class GameRun
     /// </summary>
     private static SceneSource CheckedScene(SceneSource scene)
     {
-        var scratch = new World();
+        var scratch = EngineSystems.NewWorld();
         using var current = scratch.MakeCurrent();
         _ = scratch.BeginCreation();
         scene.Build(scratch);

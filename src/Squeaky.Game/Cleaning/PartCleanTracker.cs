@@ -8,7 +8,7 @@ using Squeaky.Platform.Scene;
 /// Watches each named part of the model during an attempt. The first time a part's remaining dirt falls to
 /// <see cref="CleanShare"/> or less, it sparkles and <see cref="PartCleaned"/> is raised; once per part per attempt.
 /// </summary>
-public sealed class PartCleanTracker : Component
+public sealed class PartCleanTracker : Component, IAfterPainting
 {
     /// <summary>The remaining dirt at which a part counts as clean: a few specks no player would notice.</summary>
     public const float CleanShare = 0.005f;
@@ -79,7 +79,7 @@ public sealed class PartCleanTracker : Component
     }
 
     /// <summary>Called after each frame's painting: fires for parts that have come clean during this attempt.</summary>
-    internal void CheckParts()
+    public void AfterPainting()
     {
         if (_parts is null || !IsAlive || !Enabled || GameManager.CurrentState != GameState.InGame) return;
         if (_model is null || !_model.IsAlive) return;

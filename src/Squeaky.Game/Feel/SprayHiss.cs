@@ -8,9 +8,10 @@ namespace Squeaky.Game.Feel;
 /// <summary>
 /// The hiss of the water: two noise loops that sound while the spray emits during an attempt. It grows louder
 /// and brighter with the spray-power upgrade and with how many drops hit the model each second. Levels follow
-/// their targets smoothly, so the hiss swells and fades instead of switching.
+/// their targets smoothly, so the hiss swells and fades instead of switching. It follows the frame after every
+/// hook and the spray have run, so an attempt that ends in the frame sounds the same whichever hook ended it first.
 /// </summary>
-public sealed class SprayHiss : Component
+public sealed class SprayHiss : Component, IAfterPainting
 {
     [SceneField] private ParticleEmitter? spray;
     /// <summary>Hits on the model per second that count as full contact.</summary>
@@ -36,6 +37,7 @@ public sealed class SprayHiss : Component
     protected override void OnEnable()
     {
         if (spray is not null) spray.ParticleCollided += OnHit;
+        World.Service<AfterPaintingStep>().Add(this);
         var sounds = World.Service<SoundBank>();
         var audio = World.Service<AudioSystem>();
         _body = audio.StartLoop(sounds.HissBody, 0f);
@@ -45,14 +47,15 @@ public sealed class SprayHiss : Component
     protected override void OnDisable()
     {
         if (spray is not null) spray.ParticleCollided -= OnHit;
+        World.Service<AfterPaintingStep>().Remove(this);
         _body?.Stop();
         _sparkle?.Stop();
         _body = _sparkle = null;
         _level = 0f;
     }
 
-    /// <summary>Runs every frame: sets the loops' volume and pitch from this frame's spray.</summary>
-    protected override void Update()
+    /// <summary>Once a frame after the spray has painted: sets the loops' volume and pitch from this frame's spray.</summary>
+    public void AfterPainting()
     {
         var dt = World.Time.DeltaTime;
         if (dt > 0f) _hitRate += (_hits / dt - _hitRate) * Follow(dt, 6f);

@@ -55,17 +55,17 @@ public sealed class PlayerController : Component
     protected override void EarlyUpdate()
     {
         if (GameManager.CurrentState != GameState.InGame) return;
-        var input = World.Input;
+        // The gameplay pointer leaves out a press the UI took: it neither catches nor turns the model.
+        var pointer = World.Input.Gameplay;
         var body = paintableParentBody.IsAlive() ? paintableParentBody : null;
         // A press catches the model, so it no longer spins on from the last drag.
-        // A press that the UI took is the UI's: it neither catches nor turns the model.
-        if (input.PrimaryPressed && !input.PressTakenByUi && body is not null) body.AngularVelocity = Vector3.Zero;
-        _fingerDown = input.PrimaryHeld && !input.PressTakenByUi;
+        if (pointer.Pressed && body is not null) body.AngularVelocity = Vector3.Zero;
+        _fingerDown = pointer.Held;
         if (!_fingerDown || body is null) return;
         // The player's drag-sensitivity setting scales the drag; 1 unless they changed it.
         var sensitivity = World.Service<Squeaky.Game.Settings.GameSettings>().DragSensitivity;
-        var h = input.GetAxis(InputState.HorizontalDragAxis) * sensitivity;
-        var v = input.GetAxis(InputState.VerticalDragAxis) * sensitivity;
+        var h = pointer.GetAxis(InputState.HorizontalDragAxis) * sensitivity;
+        var v = pointer.GetAxis(InputState.VerticalDragAxis) * sensitivity;
         body.AddTorque(rotationSpeed * h * DragXAxis, ForceMode.Force);
         body.AddTorque(rotationSpeed * v * DragYAxis, ForceMode.Force);
     }

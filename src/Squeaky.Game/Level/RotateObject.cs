@@ -47,16 +47,16 @@ public class RotateObject : Component
 
     private void RotateObjectDrag()
     {
-        var input = World.Input;
-        if (input.PrimaryPressed) _startRotation = Viewport(input.PointerPosition);
-        if (!input.PrimaryHeld || input.PressTakenByUi) return;
-        var p = Viewport(input.PointerPosition);
+        var pointer = World.Input.Gameplay;
+        if (pointer.Pressed) _startRotation = Viewport(pointer.Position);
+        if (!pointer.Held) return;
+        var p = Viewport(pointer.Position);
         var camera = _cam!.Transform;
         camera.Position = _objectTransform!.Position;
         camera.Rotate(Vector3.UnitX, (_startRotation.Y - p.Y) * VerticalDragDegrees, Space.World);
         camera.Rotate(Vector3.UnitY, (_startRotation.X - p.X) * HorizontalDragDegrees, Space.World);
         camera.Translate(new Vector3(0, 0, -_distance));
-        _startRotation = Viewport(input.PointerPosition);
+        _startRotation = Viewport(pointer.Position);
     }
 
     private Vector3 Viewport(Vector2 pointer) => _cam!.ScreenToViewportPoint(new Vector3(pointer, 0));

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using Squeaky.Platform.Rendering;
-using Squeaky.Platform.Scene.Loading;
+using Squeaky.Platform.SceneFiles;
 
 namespace Squeaky.Game.Models;
 

@@ -38,11 +38,10 @@ public class MousePainter : Component
         RaycastHit hit;
         if (controleCleaner)
         {
-            var input = World.Input;
-            if (mouseSingleClick ? !input.PrimaryPressed : !input.PrimaryHeld) return;
-            // A press on a control belongs to the UI, not to the brush.
-            if (input.PressTakenByUi) return;
-            var ray = cam!.ScreenPointToRay(new Vector3(input.PointerPosition, 0));
+            // A press on a control belongs to the UI, not to the brush: the gameplay pointer leaves it out.
+            var pointer = World.Input.Gameplay;
+            if (mouseSingleClick ? !pointer.Pressed : !pointer.Held) return;
+            var ray = cam!.ScreenPointToRay(new Vector3(pointer.Position, 0));
             if (!physics.Raycast(ray, out hit, PointerReach, PhysicsWorld.DefaultRaycastLayers)) return;
             World.Debug.Line(ray.Origin, hit.Point, RayColor);
             Transform.Position = hit.Point;

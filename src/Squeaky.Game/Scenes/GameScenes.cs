@@ -1,7 +1,7 @@
 using Squeaky.Platform.Painting;
 using Squeaky.Platform.Rendering.Gpu;
 using Squeaky.Platform.Scene;
-using Squeaky.Platform.Scene.Loading;
+using Squeaky.Platform.SceneFiles;
 
 /// <summary>The game's scenes, read from the scene files shipped inside the game assembly, or from a file on disk.</summary>
 public static class GameScenes
@@ -50,7 +50,7 @@ public static class GameScenes
         assets.RegisterShader(Shader.TexturePaint);
         assets.RegisterShader(Shader.ExtendIslands);
         Squeaky.Game.Models.ModelAssets.Register(assets);
-        Squeaky.Game.UI.Icons.IconArt.Register(assets);
+        Squeaky.Game.Icons.IconArt.Register(assets);
         Squeaky.Game.Settings.SettingsIcons.Register(assets);
         return assets;
     }

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Squeaky.Game.UI.Icons;
+using Squeaky.Game.Icons;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering;
-using Squeaky.Platform.Scene.Loading;
-using static Squeaky.Game.UI.Icons.Shapes;
+using Squeaky.Platform.SceneFiles;
+using static Squeaky.Game.Icons.Shapes;
 
 namespace Squeaky.Game.Settings;
 

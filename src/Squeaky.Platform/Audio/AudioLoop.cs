@@ -6,8 +6,9 @@ namespace Squeaky.Platform.Audio;
 /// </summary>
 public sealed class AudioLoop
 {
-    internal AudioLoop(AudioClip clip, float volume, float pitch)
+    internal AudioLoop(AudioClip clip, float volume, float pitch, long startedAt)
     {
+        StartedAt = startedAt;
         Clip = clip;
         Volume = volume;
         Pitch = pitch;
@@ -31,6 +32,9 @@ public sealed class AudioLoop
     public void Stop() => IsPlaying = false;
 
     internal double Position { get; set; }
+
+    /// <summary>The mixer's clock when the loop started.</summary>
+    internal long StartedAt { get; }
 
     /// <summary>The volume the last mixed block ended on.</summary>
     internal float MixedVolume { get; set; }

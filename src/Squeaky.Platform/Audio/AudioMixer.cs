@@ -4,16 +4,20 @@ namespace Squeaky.Platform.Audio;
 /// Sums the playing sounds into mono blocks: one-shots that end by themselves, loops that run until stopped, and
 /// a master volume over all. Pitch resamples by linear interpolation. Volume changes glide over one block. The
 /// sum passes a soft limiter, so many sounds at once get louder without wrapping round. Mixing allocates nothing.
+/// Sounds are summed in an order of their own (when each started, then what it is), never in the order the game
+/// asked for them: float sums depend on their order, and the game's hooks may run in any order.
 /// </summary>
 public sealed class AudioMixer
 {
     /// <summary>One-shots beyond this many replace the oldest.</summary>
     public const int MaxOneShots = 16;
 
-    private readonly OneShot[] _oneShots = new OneShot[MaxOneShots];
+    private readonly OneShot[] _oneShots = new OneShot[MaxOneShots + 1];
     private readonly List<AudioLoop> _loops = [];
     private int _oneShotCount;
     private float _mixedMaster;
+    // Samples mixed or skipped so far: when a sound started, for the order of the sum and which one-shot is oldest.
+    private long _clock;
 
     public AudioMixer() => _mixedMaster = MasterVolume;
 
@@ -31,14 +35,20 @@ public sealed class AudioMixer
     public void PlayOneShot(AudioClip clip, float volume = 1f, float pitch = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (_oneShotCount == MaxOneShots) RemoveOneShot(0);
-        _oneShots[_oneShotCount++] = new OneShot(clip, Math.Max(0f, volume), Math.Clamp(pitch, 0.25f, 4f));
+        _oneShots[_oneShotCount++] = new OneShot(clip, Math.Max(0f, volume), Math.Clamp(pitch, 0.25f, 4f), _clock);
+        // The one that gives way is chosen after the newcomer joins, so which ones stay never depends on the order
+        // of the calls: the oldest, and among sounds started together the first in the mix's order.
+        if (_oneShotCount > MaxOneShots)
+        {
+            SortOneShots();
+            RemoveOneShot(0);
+        }
     }
 
     public AudioLoop StartLoop(AudioClip clip, float volume = 1f, float pitch = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var loop = new AudioLoop(clip, Math.Max(0f, volume), pitch);
+        var loop = new AudioLoop(clip, Math.Max(0f, volume), pitch, _clock);
         _loops.Add(loop);
         return loop;
     }
@@ -48,24 +58,24 @@ public sealed class AudioMixer
     {
         block.Clear();
         if (block.Length == 0) return;
-        for (var i = _loops.Count - 1; i >= 0; i--)
+        _loops.RemoveAll(static loop => !loop.IsPlaying);
+        if (_loops.Count > 1) _loops.Sort(LoopOrder);
+        for (var i = 0; i < _loops.Count; i++)
         {
             var loop = _loops[i];
-            if (!loop.IsPlaying)
-            {
-                _loops.RemoveAt(i);
-                continue;
-            }
             var target = Math.Max(0f, loop.Volume);
             loop.Position = AddLooped(block, loop.Clip.Samples, loop.Position, loop.Pitch, loop.MixedVolume, target);
             loop.MixedVolume = target;
         }
-        for (var i = _oneShotCount - 1; i >= 0; i--)
+        SortOneShots();
+        for (var i = 0; i < _oneShotCount; i++)
         {
             ref var shot = ref _oneShots[i];
             shot.Position = AddOnce(block, shot.Clip.Samples, shot.Position, shot.Pitch, shot.Volume);
-            if (shot.Position >= shot.Clip.Length) RemoveOneShot(i);
         }
+        for (var i = _oneShotCount - 1; i >= 0; i--)
+            if (_oneShots[i].Position >= _oneShots[i].Clip.Length) RemoveOneShot(i);
+        _clock += block.Length;
         ApplyMaster(block);
     }
 
@@ -91,6 +101,46 @@ public sealed class AudioMixer
             if (shot.Position >= shot.Clip.Length) RemoveOneShot(i);
         }
         _mixedMaster = MasterVolume;
+        _clock += samples;
+    }
+
+    // Sounds that compare equal here are in the same state, so swapping them changes no sample.
+    private static readonly Comparison<AudioLoop> LoopOrder = static (a, b) =>
+    {
+        var order = a.StartedAt.CompareTo(b.StartedAt);
+        if (order == 0) order = string.CompareOrdinal(a.Clip.Name, b.Clip.Name);
+        if (order == 0) order = a.Volume.CompareTo(b.Volume);
+        if (order == 0) order = a.Pitch.CompareTo(b.Pitch);
+        if (order == 0) order = a.MixedVolume.CompareTo(b.MixedVolume);
+        if (order == 0) order = a.Position.CompareTo(b.Position);
+        return order;
+    };
+
+    private static int CompareOneShots(OneShot a, OneShot b)
+    {
+        var order = a.StartedAt.CompareTo(b.StartedAt);
+        if (order == 0) order = string.CompareOrdinal(a.Clip.Name, b.Clip.Name);
+        if (order == 0) order = a.Volume.CompareTo(b.Volume);
+        if (order == 0) order = a.Pitch.CompareTo(b.Pitch);
+        if (order == 0) order = a.Position.CompareTo(b.Position);
+        return order;
+    }
+
+    /// <summary>Oldest first; among sounds that started together, by clip, volume and pitch.</summary>
+    private void SortOneShots()
+    {
+        // Insertion sort: at most 16 entries, almost always already in order, and no allocation.
+        for (var i = 1; i < _oneShotCount; i++)
+        {
+            var shot = _oneShots[i];
+            var j = i - 1;
+            while (j >= 0 && CompareOneShots(_oneShots[j], shot) > 0)
+            {
+                _oneShots[j + 1] = _oneShots[j];
+                j--;
+            }
+            _oneShots[j + 1] = shot;
+        }
     }
 
     private void RemoveOneShot(int index)
@@ -158,11 +208,12 @@ public sealed class AudioMixer
         return samples[index] + (b - samples[index]) * fraction;
     }
 
-    private struct OneShot(AudioClip clip, float volume, float pitch)
+    private struct OneShot(AudioClip clip, float volume, float pitch, long startedAt)
     {
         public readonly AudioClip Clip = clip;
         public readonly float Volume = volume;
         public readonly float Pitch = pitch;
+        public readonly long StartedAt = startedAt;
         public double Position;
     }
 }

@@ -21,8 +21,7 @@ public sealed class AudioSystem : IWorldService, IFrameSystem
     {
     }
 
-    /// <summary>After the particles and every other frame system, so this frame's sounds start in this frame's block.</summary>
-    public int FrameOrder => 1000;
+    public int FrameOrder => FrameSystemOrder.Audio;
 
     public AudioMixer Mixer { get; } = new();
 

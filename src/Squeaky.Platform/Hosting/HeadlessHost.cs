@@ -11,17 +11,19 @@ namespace Squeaky.Platform.Hosting;
 /// <summary>
 /// The frame loop: a delta per frame (fixed unless the caller sets each one), a scripted pointer and a renderer
 /// that only records unless another is set. Tests, bots, benchmarks and the program drive the game through it; the
-/// window runs these same frames with the real time as the delta and its own renderer.
+/// window runs these same frames with the real time as the delta and its own renderer. Its world gets the engine's
+/// systems unless the caller names another set (the game's).
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultDeltaTime = 1f / 30f;
 
     public HeadlessHost(WorldOptions? options = null, PreferenceStore? prefs = null, IAnalytics? analytics = null,
-        float deltaTime = DefaultDeltaTime, Log? log = null)
+        float deltaTime = DefaultDeltaTime, Log? log = null, Action<World>? addSystems = null)
     {
         Pointer = new ScriptedPointer();
         World = new World(options, prefs, analytics, Pointer, log);
+        (addSystems ?? EngineSystems.AddTo)(World);
         DeltaTime = deltaTime;
     }
 

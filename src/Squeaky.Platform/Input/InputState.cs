@@ -16,7 +16,11 @@ public sealed class InputState
     private bool _hasPrevious;
     private bool _sampled;
 
-    public InputState(IPointerSource source) => Source = source;
+    public InputState(IPointerSource source)
+    {
+        Source = source;
+        Gameplay = new GameplayPointer(this);
+    }
 
     public IPointerSource Source { get; set; }
 
@@ -40,6 +44,9 @@ public sealed class InputState
     /// drags that turn the game world ignore it. False while no UI routes the pointer.
     /// </summary>
     public bool PressTakenByUi { get; internal set; }
+
+    /// <summary>The pointer without the presses the UI took: what drags, brushes and the like read.</summary>
+    public GameplayPointer Gameplay { get; }
 
     /// <summary>The pointer is over UI that catches it.</summary>
     public bool PointerOverUi { get; internal set; }

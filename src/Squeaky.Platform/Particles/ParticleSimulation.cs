@@ -19,8 +19,7 @@ public sealed class ParticleSimulation : IWorldService, IFrameSystem
 
     public ParticleSimulation(World world) => Physics = world.Service<PhysicsWorld>();
 
-    /// <summary>After tweens and animators, so emitters see this frame's poses.</summary>
-    public int FrameOrder => 100;
+    public int FrameOrder => FrameSystemOrder.Particles;
 
     /// <summary>Threads, the caller's included, that cast large batches of colliding particles; 1 casts on the caller alone.</summary>
     public int CollisionThreads

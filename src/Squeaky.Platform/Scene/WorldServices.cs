@@ -1,6 +1,6 @@
 namespace Squeaky.Platform.Scene;
 
-/// <summary>A world subsystem created on first use by <see cref="World.Service{T}"/>.</summary>
+/// <summary>A world subsystem or service, registered with <see cref="World.AddSystem{T}"/> or, for a plain service, made on first use.</summary>
 public interface IWorldService;
 
 /// <summary>A subsystem stepped after the physics hooks of each fixed step (the physics simulation).</summary>
@@ -12,7 +12,7 @@ public interface IFixedStepSystem
 /// <summary>A subsystem stepped once per frame after the frame hooks: tweens, animators, particles.</summary>
 public interface IFrameSystem
 {
-    /// <summary>Lower runs first.</summary>
+    /// <summary>Lower runs first: one of the <see cref="FrameSystemOrder"/> constants.</summary>
     int FrameOrder { get; }
 
     void FrameStep(float deltaTime);

@@ -29,8 +29,7 @@ public sealed class Tweener : IWorldService, IFrameSystem
 
     public Tweener(World world) { }
 
-    /// <summary>First of the frame systems: animators and particles see this frame's alphas.</summary>
-    public int FrameOrder => 0;
+    public int FrameOrder => FrameSystemOrder.Tweens;
 
     /// <summary>Fades running now.</summary>
     public int Count => _count;

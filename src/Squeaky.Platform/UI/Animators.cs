@@ -10,7 +10,7 @@ public sealed class Animators : IWorldService, IFrameSystem
 
     public Animators(World world) { }
 
-    public int FrameOrder => 10;
+    public int FrameOrder => FrameSystemOrder.Animators;
 
     public void FrameStep(float deltaTime)
     {

@@ -35,6 +35,4 @@ public sealed class Canvas : Component
         var scale = MathF.Min(screenSize.X / width, screenSize.Y / height);
         return scale > 0f && float.IsFinite(scale) ? scale : 1f;
     }
-
-    protected internal override void OnEnable() => World.Service<PointerRouter>();
 }

@@ -25,8 +25,7 @@ public sealed class UiLayout : IWorldService, IFrameSystem
         _world = world;
     }
 
-    /// <summary>Last of the frame systems: after tweens, animators and particles have moved things.</summary>
-    public int FrameOrder => 1000;
+    public int FrameOrder => FrameSystemOrder.Layout;
 
     /// <summary>The screen the elements were laid out for, in pixels.</summary>
     public Vector2 ScreenSize { get; private set; }

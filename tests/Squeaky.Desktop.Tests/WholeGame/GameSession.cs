@@ -1,4 +1,5 @@
 using Squeaky.Desktop.Automation;
+using Squeaky.Game;
 using Squeaky.Platform.Analytics;
 using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Logging;
@@ -26,7 +27,7 @@ internal sealed class GameSession : IDisposable
         log.AddSink(Log);
         Prefs = PreferenceStore.Open(DataDirectory, log);
         seedPrefs?.Invoke(Prefs);
-        Host = new HeadlessHost(new WorldOptions { Seed = seed, ShuffleHooks = shuffleHooks }, Prefs, Analytics, log: log);
+        Host = new HeadlessHost(new WorldOptions { Seed = seed, ShuffleHooks = shuffleHooks }, Prefs, Analytics, log: log, addSystems: GameSystems.AddTo);
         GameEvents.OnGameStateChanged += Record;
         _current = World.MakeCurrent();
         World.Service<LevelImportSource>().LevelsFolder = Path.Combine(DataDirectory, LevelFolder.Name);

@@ -134,7 +134,7 @@ public sealed class WholeGameTests
     }
 
     private sealed record Replay(List<(int Frame, GameState State)> States, List<(int Frame, int Money)> Payments,
-        IReadOnlyDictionary<string, int> Stored, List<string> Reports, List<(int Frame, string Clip)> Sounds);
+        IReadOnlyDictionary<string, int> Stored, List<string> Reports, List<(int Frame, string Clip)> Sounds, byte[] Wav);
 
     private static Replay Autoplay(ulong seed, bool shuffle, int frames)
     {
@@ -142,7 +142,12 @@ public sealed class WholeGameTests
         var bot = game.StartBot();
         var payments = new List<(int, int)>();
         var sounds = new List<(int Frame, string Clip)>();
-        game.Host.World.Service<AudioSystem>().OneShotPlayed += clip => sounds.Add((game.Host.Frame, clip.Name));
+        var audio = game.Host.World.Service<AudioSystem>();
+        audio.OneShotPlayed += clip => sounds.Add((game.Host.Frame, clip.Name));
+        // What --audio-out would write: the whole mix, byte for byte.
+        var wav = new MemoryStream();
+        var output = new WavFileOutput(wav);
+        audio.AddOutput(output);
         var money = 0;
         game.Host.AfterFrame += frame =>
         {
@@ -151,10 +156,12 @@ public sealed class WholeGameTests
             money = now;
         };
         game.Host.RunFrames(frames);
+        audio.RemoveOutput(output);
+        output.Dispose();
         Assert.True(bot.Wins >= 1 && bot.Attempts >= 2, bot.Summary);
         var reports = game.Analytics.Events.Select(r => $"{r.Event} {r.Won} {r.Score} {r.Level}").ToList();
         // Sounds started in one frame may start in another order; which ones and when is what a player hears.
-        return new Replay(game.TimedStates, payments, game.StoredOnDisk(), reports, [.. sounds.Order()]);
+        return new Replay(game.TimedStates, payments, game.StoredOnDisk(), reports, [.. sounds.Order()], wav.ToArray());
     }
 
     [Theory]
@@ -172,5 +179,10 @@ public sealed class WholeGameTests
         Assert.Equal(plain.Stored, shuffled.Stored);
         Assert.Contains(plain.Sounds, sound => sound.Clip == "coin-clink");
         Assert.Equal(plain.Sounds, shuffled.Sounds);
+        Assert.Equal(44 + 2 * (long)Math.Round(frames / 30.0 * AudioClip.SampleRate), plain.Wav.Length);
+        Assert.True(plain.Wav.Skip(44).Any(b => b != 0), "the mix is silent");
+        Assert.True(plain.Wav.AsSpan().SequenceEqual(shuffled.Wav), $"the mixes differ from byte {FirstDifference(plain.Wav, shuffled.Wav)}");
     }
+
+    private static int FirstDifference(byte[] a, byte[] b) => a.AsSpan().CommonPrefixLength(b);
 }

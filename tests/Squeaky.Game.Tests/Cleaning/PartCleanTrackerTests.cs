@@ -23,7 +23,11 @@ public sealed class PartCleanTrackerTests : IDisposable
     private CanvasGroup _flashGroup = null!;
     private TextLabel _endWin = null!;
 
-    public PartCleanTrackerTests() => PartCleanTracker.PartCleaned += _cleaned.Add;
+    public PartCleanTrackerTests()
+    {
+        PartCleanTracker.PartCleaned += _cleaned.Add;
+        StrokeStep.AddTo(_world.World);
+    }
 
     public void Dispose()
     {

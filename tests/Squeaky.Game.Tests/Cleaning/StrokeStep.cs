@@ -12,8 +12,11 @@ internal sealed class StrokeStep(World world) : IWorldService, IFrameSystem
 
     public World World { get; } = world;
 
-    /// <summary>Where the particle simulation paints.</summary>
-    public int FrameOrder => 100;
+    /// <summary>Where the particle simulation paints; registered after it, so it strokes right after the spray.</summary>
+    public int FrameOrder => FrameSystemOrder.Particles;
+
+    /// <summary>Registers a stroke step on the world.</summary>
+    public static StrokeStep AddTo(World world) => world.AddSystem(new StrokeStep(world));
 
     public void Queue(Action stroke) => _strokes.Enqueue(stroke);
 

@@ -1,6 +1,6 @@
 using Squeaky.Game.Tests.Support;
 using Squeaky.Platform.Rendering;
-using Squeaky.Platform.Scene.Loading;
+using Squeaky.Platform.SceneFiles;
 using Squeaky.Platform.UI;
 
 namespace Squeaky.Game.Tests.Economy;

@@ -185,7 +185,7 @@ public sealed class GameSoundsTests
         var model = LevelManager.Instance!.PlayerController!.Paintable!;
 
         // One stroke big enough to wash the whole model, as the spray's own strokes are queued.
-        game.Test.World.Service<StrokeStep>().Queue(() => SphereStroke.Paint(model.Mask, System.Numerics.Vector3.Zero, 100f, 1f, 1f));
+        StrokeStep.AddTo(game.Test.World).Queue(() => SphereStroke.Paint(model.Mask, System.Numerics.Vector3.Zero, 100f, 1f, 1f));
         game.Test.RunFrames(3);
 
         Assert.True(tracker.PartCount > 1, $"{tracker.PartCount} parts");

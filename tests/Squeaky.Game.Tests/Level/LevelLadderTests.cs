@@ -4,7 +4,7 @@ using Squeaky.Game.Tests.Support;
 using Squeaky.Platform.Painting;
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
-using Squeaky.Platform.Scene.Loading;
+using Squeaky.Platform.SceneFiles;
 
 namespace Squeaky.Game.Tests.Level;
 

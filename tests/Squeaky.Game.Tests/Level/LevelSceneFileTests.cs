@@ -1,7 +1,7 @@
 using System.Numerics;
 using Squeaky.Game.Tests.Support;
 using Squeaky.Platform.Rendering;
-using Squeaky.Platform.Scene.Loading;
+using Squeaky.Platform.SceneFiles;
 
 namespace Squeaky.Game.Tests.Level;
 

@@ -1,5 +1,5 @@
 using Squeaky.Game.Models;
-using Squeaky.Platform.Scene.Loading;
+using Squeaky.Platform.SceneFiles;
 
 namespace Squeaky.Game.Tests.Models;
 

@@ -121,7 +121,7 @@ public sealed class ShippedWinTests : IDisposable
         Start();
         Model.ClearAll(Color.Clear);
         // The parts see it as they would after the spray's painting step, before the tracker measures the win.
-        _test.World.FindFirst<PartCleanTracker>()!.CheckParts();
+        _test.World.FindFirst<PartCleanTracker>()!.AfterPainting();
         _test.RunFrames(2);
         Assert.Equal(GameState.EndWin, GameManager.CurrentState);
         _test.RunFrames(1);

@@ -1,3 +1,4 @@
+using Squeaky.Game;
 using Squeaky.Platform.Analytics;
 using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Logging;
@@ -21,7 +22,7 @@ public sealed class TestWorld : IDisposable
         var log = new Log();
         log.AddSink(Log);
         Prefs = PreferenceStore.Open(DataDirectory, log);
-        Host = new HeadlessHost(options, Prefs, Analytics, log: log);
+        Host = new HeadlessHost(options, Prefs, Analytics, log: log, addSystems: GameSystems.AddTo);
         _current = World.MakeCurrent();
     }
 

@@ -113,4 +113,38 @@ public sealed class AudioMixerTests
         Assert.Equal(Mix(mixed, 200), Mix(skipping, 200));
         Assert.Equal(mixed.PlayingOneShots, skipping.PlayingOneShots);
     }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(AudioMixer.MaxOneShots + 4)]
+    public void Sounds_started_together_mix_to_the_same_samples_in_whatever_order_they_were_asked_for(int count)
+    {
+        // Volumes and pitches whose float sums round differently when added in another order.
+        var sounds = Enumerable.Range(0, count)
+            .Select(i => (Clip: new AudioClip($"clip-{i % 3}", Enumerable.Range(0, 900).Select(j => MathF.Sin(j * (0.1f + i * 0.037f)) * 0.3f).ToArray()),
+                Volume: 0.1f + 0.713f * i % 0.9f, Pitch: 0.8f + 0.11f * i))
+            .ToList();
+        float[] Play(IEnumerable<(AudioClip Clip, float Volume, float Pitch)> order, bool loops)
+        {
+            var mixer = new AudioMixer();
+            Mix(mixer, 7);
+            foreach (var (clip, volume, pitch) in order)
+            {
+                if (loops) mixer.StartLoop(clip, volume, pitch);
+                else mixer.PlayOneShot(clip, volume, pitch);
+            }
+            return [.. Mix(mixer, 333), .. Mix(mixer, 1000)];
+        }
+
+        foreach (var loops in new[] { false, true })
+        {
+            var forward = Play(sounds, loops);
+            var backward = Play(Enumerable.Reverse(sounds), loops);
+            var shuffled = Play(sounds.OrderBy(s => s.Pitch * 7919 % 1), loops);
+
+            Assert.Contains(forward, sample => sample != 0f);
+            Assert.Equal(forward, backward);
+            Assert.Equal(forward, shuffled);
+        }
+    }
 }

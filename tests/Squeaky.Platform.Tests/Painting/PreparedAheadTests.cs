@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Painting;
 using Squeaky.Platform.Physics;
 using Squeaky.Platform.Rendering;
@@ -109,7 +110,7 @@ public sealed class PreparedAheadTests
     [Fact]
     public async Task A_template_prepared_while_the_scene_loads_is_ready_for_its_first_copy_before_the_first_frame()
     {
-        var world = new World();
+        var world = EngineSystems.NewWorld();
         var mesh = TestMeshes.UvSphere();
         SceneObject? template = null;
         world.Scenes.Add(new SceneSource("test", w =>
@@ -142,7 +143,7 @@ public sealed class MaskReuseTests
     [Fact]
     public void The_next_model_of_a_size_reuses_the_arrays_of_a_destroyed_one_and_starts_fully_dirty()
     {
-        var world = new World();
+        var world = EngineSystems.NewWorld();
         var mesh = TestMeshes.CubeGrid();
         var template = world.CreateTemplate("Box");
         template.AddComponent<MeshFilter>().mesh = mesh;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Particles;
 using Squeaky.Platform.Physics;
 using Squeaky.Platform.Rendering;
@@ -39,7 +40,7 @@ public sealed class CollisionWorkersTests
     [InlineData(2, 3, 1)]
     public void Casting_on_the_pool_fills_every_slot_as_one_thread_does(int helpers, int threads, int count)
     {
-        var batch = Segments(new World(), count);
+        var batch = Segments(EngineSystems.NewWorld(), count);
         batch.CastRange(0, count);
         var serialHit = batch.Hit[..count];
         var serialHits = batch.Hits[..count];
@@ -63,7 +64,7 @@ public sealed class CollisionWorkersTests
     public void Two_worlds_casting_at_once_share_the_pool_safely()
     {
         var workers = new CollisionWorkers(4);
-        var batches = new[] { Segments(new World(), 3000), Segments(new World(), 3000) };
+        var batches = new[] { Segments(EngineSystems.NewWorld(), 3000), Segments(EngineSystems.NewWorld(), 3000) };
         var expected = batches.Select(b =>
         {
             b.CastRange(0, b.Count);

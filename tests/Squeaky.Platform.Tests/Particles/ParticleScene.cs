@@ -1,3 +1,4 @@
+using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Particles;
 using Squeaky.Platform.Scene;
 
@@ -7,7 +8,7 @@ namespace Squeaky.Platform.Tests.Particles;
 internal static class ParticleScene
 {
     public static World NewWorld(ulong seed = 1, bool shuffleHooks = false) =>
-        new(new WorldOptions { Seed = seed, ShuffleHooks = shuffleHooks });
+        EngineSystems.NewWorld(new WorldOptions { Seed = seed, ShuffleHooks = shuffleHooks });
 
     /// <summary>
     /// An emitter that emits nothing until <paramref name="configure"/> says so, of still particles that live long

@@ -1,7 +1,8 @@
 using Squeaky.Platform.Core;
+using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Particles;
 using Squeaky.Platform.Scene;
-using Squeaky.Platform.Scene.Loading;
+using Squeaky.Platform.SceneFiles;
 
 namespace Squeaky.Platform.Tests.Particles;
 
@@ -10,7 +11,7 @@ public sealed class SceneFileTests
     [Fact]
     public void An_emitter_loads_from_a_scene_file_with_unset_values_left_at_their_defaults()
     {
-        var world = new World();
+        var world = EngineSystems.NewWorld();
         var loader = new SceneFileLoader(new ComponentTypes(typeof(ParticleEmitter).Assembly), new AssetLibrary());
         using (world.BeginCreation())
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Squeaky.Platform.Core;
+using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Particles;
 using Squeaky.Platform.Physics;
 using Squeaky.Platform.Rendering;
@@ -32,7 +33,7 @@ internal sealed class SprayScene
 
     public SprayScene(ulong seed = 1, bool shuffleHooks = false, int collisionThreads = 1)
     {
-        World = new World(new WorldOptions { Seed = seed, ShuffleHooks = shuffleHooks });
+        World = EngineSystems.NewWorld(new WorldOptions { Seed = seed, ShuffleHooks = shuffleHooks });
         World.Service<ParticleSimulation>().CollisionThreads = collisionThreads;
         using (World.BeginCreation())
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Squeaky.Platform.Core;
+using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Physics;
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
@@ -8,7 +9,7 @@ namespace Squeaky.Platform.Tests.Physics;
 
 public sealed class PhysicsWorldTests
 {
-    private static (World World, PhysicsWorld Physics) NewWorld() { var w = new World(); return (w, w.Service<PhysicsWorld>()); }
+    private static (World World, PhysicsWorld Physics) NewWorld() { var w = EngineSystems.NewWorld(); return (w, w.Service<PhysicsWorld>()); }
 
     private static Ray Along(Vector3 origin, Vector3 direction) => new(origin, Vector3.Normalize(direction));
 

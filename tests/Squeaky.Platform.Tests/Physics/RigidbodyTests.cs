@@ -1,4 +1,5 @@
 using System.Numerics;
+using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Physics;
 using Squeaky.Platform.Scene;
 
@@ -11,7 +12,7 @@ public sealed class RigidbodyTests
     /// <summary>A body whose inertia is set by hand, so the expected spin is plain arithmetic.</summary>
     private static (World World, Rigidbody Body) Body(Vector3 inertia, float mass = 2f, float angularDrag = 0f)
     {
-        var world = new World();
+        var world = EngineSystems.NewWorld();
         var body = world.CreateObject("Body").AddComponent<Rigidbody>();
         body.mass = mass;
         body.useGravity = false;
@@ -87,7 +88,7 @@ public sealed class RigidbodyTests
     [Fact]
     public void Inertia_comes_from_the_attached_colliders()
     {
-        var world = new World();
+        var world = EngineSystems.NewWorld();
         var obj = world.CreateObject("Ball");
         var body = obj.AddComponent<Rigidbody>();
         body.mass = 5;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
 
@@ -20,7 +21,7 @@ public sealed class RecordingRendererTests
     [Fact]
     public void A_frame_lists_active_drawn_objects_depth_first_and_skips_inactive_branches_and_disabled_renderers()
     {
-        var world = new World();
+        var world = EngineSystems.NewWorld();
         var first = Drawn(world, "First");
         Drawn(world, "FirstChild", first.Transform);
         var hidden = Drawn(world, "Hidden");
@@ -42,7 +43,7 @@ public sealed class RecordingRendererTests
     public void A_frame_allocates_nothing()
     {
         // The headless game renders every frame.
-        var world = new World();
+        var world = EngineSystems.NewWorld();
         for (var i = 0; i < 10; i++) Drawn(world, $"Child{i}", Drawn(world, $"Root{i}").Transform);
         var renderer = new RecordingRenderer();
         renderer.Render(world);

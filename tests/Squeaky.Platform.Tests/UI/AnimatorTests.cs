@@ -2,7 +2,7 @@ using System.Numerics;
 using Squeaky.Platform.Curves;
 using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Scene;
-using Squeaky.Platform.Scene.Loading;
+using Squeaky.Platform.SceneFiles;
 using Squeaky.Platform.UI;
 
 namespace Squeaky.Platform.Tests.UI;
@@ -129,7 +129,7 @@ public sealed class AnimatorTests
           ]
         }
         """;
-        var world = new World();
+        var world = EngineSystems.NewWorld();
         var loader = new SceneFileLoader(new ComponentTypes(), new AssetLibrary());
         using (world.BeginCreation()) loader.Load(world, "hint.scene.json", json);
 

@@ -1,3 +1,4 @@
+using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Scene;
 using Squeaky.Platform.UI;
 
@@ -5,7 +6,7 @@ namespace Squeaky.Platform.Tests.UI;
 
 public sealed class TextLabelTests
 {
-    private static TextLabel NewLabel() => new World().CreateObject("Label").AddComponent<TextLabel>();
+    private static TextLabel NewLabel() => EngineSystems.NewWorld().CreateObject("Label").AddComponent<TextLabel>();
 
     [Theory]
     [InlineData(0, "$0")]

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Curves;
+using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
-using Squeaky.Platform.Scene.Loading;
+using Squeaky.Platform.SceneFiles;
 
-namespace Squeaky.Platform.Tests.Scene;
+namespace Squeaky.Platform.Tests.SceneFiles;
 
 public enum Flavour
 {
@@ -51,7 +52,7 @@ public sealed class SceneFileLoaderTests
 
     private static World Load(string json, AssetLibrary? assets = null)
     {
-        var world = new World();
+        var world = EngineSystems.NewWorld();
         var loader = new SceneFileLoader(Types, assets ?? new AssetLibrary());
         using (world.BeginCreation()) loader.Load(world, "test.scene.json", json);
         return world;

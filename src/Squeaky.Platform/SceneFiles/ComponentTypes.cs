@@ -1,6 +1,8 @@
 using System.Reflection;
 
-namespace Squeaky.Platform.Scene.Loading;
+using Squeaky.Platform.Scene;
+
+namespace Squeaky.Platform.SceneFiles;
 
 /// <summary>The component classes a scene file may name: by simple name when unique, else by full name.</summary>
 public sealed class ComponentTypes

@@ -2,7 +2,7 @@ using System.Numerics;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering;
 
-namespace Squeaky.Game.UI.Icons;
+namespace Squeaky.Game.Icons;
 
 /// <summary>
 /// A square picture painted from signed distance shapes in unit coordinates (0..1, y up, row 0 at the bottom),

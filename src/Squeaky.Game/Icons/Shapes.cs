@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Squeaky.Game.UI.Icons;
+namespace Squeaky.Game.Icons;
 
 /// <summary>Signed distances (negative inside) of the few shapes the icons are made of, in unit coordinates.</summary>
 internal static class Shapes

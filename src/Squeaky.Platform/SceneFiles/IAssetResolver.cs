@@ -1,7 +1,7 @@
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Rendering.Gpu;
 
-namespace Squeaky.Platform.Scene.Loading;
+namespace Squeaky.Platform.SceneFiles;
 
 /// <summary>Finds the meshes and textures that a scene file names.</summary>
 public interface IAssetResolver

@@ -1,8 +1,8 @@
-using Squeaky.Game.UI.Icons;
+using Squeaky.Game.Icons;
 using Squeaky.Platform.Rendering;
-using Squeaky.Platform.Scene.Loading;
+using Squeaky.Platform.SceneFiles;
 
-namespace Squeaky.Game.Tests.UI;
+namespace Squeaky.Game.Tests.Icons;
 
 /// <summary>The icons the game paints for itself: each reachable by the scene's name for it, and actually drawn.</summary>
 public sealed class IconArtTests

@@ -6,7 +6,9 @@ using Squeaky.Platform.Core;
 using Squeaky.Platform.Files;
 using Squeaky.Platform.Rendering;
 
-namespace Squeaky.Platform.Scene.Loading;
+using Squeaky.Platform.Scene;
+
+namespace Squeaky.Platform.SceneFiles;
 
 /// <summary>
 /// Builds a scene from its JSON file: settings, materials, templates and objects with their components and

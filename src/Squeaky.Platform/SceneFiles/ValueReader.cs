@@ -7,7 +7,9 @@ using Squeaky.Platform.Curves;
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Rendering.Gpu;
 
-namespace Squeaky.Platform.Scene.Loading;
+using Squeaky.Platform.Scene;
+
+namespace Squeaky.Platform.SceneFiles;
 
 /// <summary>Turns one JSON value of a scene file into a field's value, by the field's type.</summary>
 internal static class ValueReader

@@ -1,7 +1,7 @@
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Rendering.Gpu;
 
-namespace Squeaky.Platform.Scene.Loading;
+namespace Squeaky.Platform.SceneFiles;
 
 /// <summary>
 /// Meshes and textures by name: "procedural:NAME" for those that code builds (built once, then shared) and

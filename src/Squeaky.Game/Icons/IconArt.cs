@@ -1,10 +1,10 @@
 using System.Numerics;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering;
-using Squeaky.Platform.Scene.Loading;
-using static Squeaky.Game.UI.Icons.Shapes;
+using Squeaky.Platform.SceneFiles;
+using static Squeaky.Game.Icons.Shapes;
 
-namespace Squeaky.Game.UI.Icons;
+namespace Squeaky.Game.Icons;
 
 /// <summary>
 /// The game's icons, painted in code: the four upgrades, the tutorial hand, a coin, a water drop, a lock for
