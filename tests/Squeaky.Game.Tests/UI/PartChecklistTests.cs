@@ -54,15 +54,16 @@ public sealed class PartChecklistTests : IDisposable
         var model = LevelManager.Instance!.PlayerController!.Paintable!;
         var first = Enumerable.Range(0, Parts.Count).First(Parts.HasSurface);
         var side = Parts.FarthestPoint(first, System.Numerics.Vector3.UnitZ);
+        var strokes = StrokeStep.AddTo(_test.World);
 
         // A small stroke on one side of the first part, then strokes all over it.
-        _test.World.Service<StrokeStep>().Queue(() => SphereStroke.Paint(model.Mask, side, 0.15f, 1f, 1f));
+        strokes.Queue(() => SphereStroke.Paint(model.Mask, side, 0.15f, 1f, 1f));
         _test.RunFrames(2);
         var partly = Text(0, "Share");
         Assert.NotEqual("0%", partly);
         Assert.Equal("", Text(0, "Tick"));
 
-        _test.World.Service<StrokeStep>().Queue(() =>
+        strokes.Queue(() =>
         {
             for (var p = 0; p < 400 && Parts.Ratio(first) > 0f; p++)
                 SphereStroke.Paint(model.Mask, Parts.FarthestPoint(first, RandomDirection(p)), 0.3f, 1f, 1f);
