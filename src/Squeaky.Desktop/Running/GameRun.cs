@@ -79,11 +79,12 @@ internal static class GameRun
 
             if (options.Headless)
             {
-                for (var frame = 0; frame < options.Frames && trace?.Failure is null && !quit.QuitAsked; frame++) host.RunFrame();
+                var quitRequest = world.Service<QuitRequest>();
+                for (var frame = 0; frame < options.Frames && trace?.Failure is null && !quit.QuitAsked && !quitRequest.Asked; frame++)
+                    host.RunFrame();
             }
             else
             {
-                host.AfterFrame += _ => KeyboardShortcuts.AfterFrame(world);
                 exit = WindowHost.Run(host, new WindowRunOptions(options.Frames, options.Screenshots,
                     UseScriptedPointer: script is not null || bot is not null, StatusText: () => GameStatus.Describe(world),
                     FrameTime: frameTimes is null ? null : frameTimes.Add)

@@ -8,7 +8,7 @@ namespace Squeaky.Desktop.Window;
 
 /// <summary>
 /// The window's drawing of one frame, as the host's renderer: the scene and its UI, the F3 overlay, the screenshot
-/// asked for the frame; and the host keys read from the frame's input (F3, F12, Escape).
+/// asked for the frame; and the host keys read from the frame's input (F3, F12).
 /// </summary>
 internal sealed class WindowFrame(SceneRenderer renderer, WindowRunOptions options) : IRenderer
 {
@@ -21,13 +21,9 @@ internal sealed class WindowFrame(SceneRenderer renderer, WindowRunOptions optio
     /// <summary>When the frame's work began (before the host's BeforeFrame), for its CPU time.</summary>
     public long FrameStarted { get; set; }
 
-    /// <summary>Escape was pressed (through the world's input, which a script can drive too).</summary>
-    public bool QuitAsked { get; private set; }
-
     public void Render(World world)
     {
         if (WindowHost.Pressed(world, options, KeySet.F3, KeyboardKey.F3)) _overlay.ShowStats = !_overlay.ShowStats;
-        if (world.Input.KeyPressed(KeySet.Escape)) QuitAsked = true;
         renderer.ShowDebugLines = _overlay.ShowStats;
 
         Raylib.BeginDrawing();

@@ -18,8 +18,8 @@ public static class WindowHost
     private const string Title = "Squeaky";
 
     /// <summary>
-    /// Opens the window and runs frames until it is closed, Escape is pressed or <see cref="WindowRunOptions.Frames"/>
-    /// have run. Each frame is the host's: its BeforeFrame, the world's frame with the real time passed (at most
+    /// Opens the window and runs frames until it is closed, the game asks to quit (<see cref="QuitRequest"/>) or
+    /// <see cref="WindowRunOptions.Frames"/> have run. Each frame is the host's: its BeforeFrame, the world's frame with the real time passed (at most
     /// <see cref="FramePacer.MaxDeltaTime"/>), drawing and the screenshot asked for that frame, its AfterFrame.
     /// F3 toggles the debug overlay, F12 saves squeaky-FRAME.png in the current folder.
     /// </summary>
@@ -55,6 +55,8 @@ public static class WindowHost
         try
         {
             Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
+            // Escape belongs to the game (back, pause, asking before quitting), not to raylib's close.
+            Raylib.SetExitKey(KeyboardKey.Null);
             using var renderer = new SceneRenderer();
             var window = new WindowFrame(renderer, options);
             host.Renderer = window;
@@ -87,7 +89,7 @@ public static class WindowHost
         var pacer = new FramePacer();
         for (var frame = 0; options.Frames is not { } limit || frame < limit; frame++)
         {
-            if (Raylib.WindowShouldClose() || window.QuitAsked || options.QuitAsked?.Invoke() == true) break;
+            if (Raylib.WindowShouldClose() || world.Service<QuitRequest>().Asked || options.QuitAsked?.Invoke() == true) break;
             pacer.ApplyTarget(world.Time.TargetFrameRate);
             host.DeltaTime = pacer.NextDelta();
             world.Screen.Width = Raylib.GetScreenWidth();

@@ -109,8 +109,13 @@ public sealed class WaterManager : SingletonTarnel<WaterManager>
         if (_sliderBackgroundImage is not null) _sliderBackgroundImage.Color = _colorAlert.Evaluate(shifted / _maxPossibleTimeWater);
     }
 
-    private void RunDry()
+    /// <summary>
+    /// Ends the attempt as lost, as an empty tank does: stops the tank, raises the game over (the state goes to
+    /// EndLose and the progress is flushed) and reports the loss. Also how a player quits an attempt from the pause.
+    /// </summary>
+    public void RunDry()
     {
+        if (GameManager.CurrentState != GameState.InGame) return;
         _particle?.Stop(withChildren: true, StopBehavior.StopEmitting);
         _startGame = false;
         GameEvents.PlayerGameOver();

@@ -67,6 +67,8 @@ public sealed class SprayHiss : Component, IAfterPainting
         _level += (targetLevel - _level) * Follow(dt, response);
         _brightness += (drive - _brightness) * Follow(dt, response);
         if (_level < 1e-4f && targetLevel == 0f) _level = 0f;
+        // A paused game is a silent one; on resume the hiss swells back.
+        if (World.Time.Paused) _level = 0f;
 
         if (_body is null || _sparkle is null) return;
         _body.Volume = _level * (1f - 0.45f * _brightness);

@@ -8,8 +8,9 @@ using Squeaky.Platform.Physics;
 using Squeaky.Platform.Scene;
 
 /// <summary>
-/// Holds the current level's paintable model and turns it by torque from pointer drags during an attempt,
-/// so it spins on after the finger lifts; starts an attempt and celebrates a win.
+/// Holds the current level's paintable model and turns it by torque from pointer drags (and the arrow keys, WASD
+/// or the gamepad's left stick) during an attempt, so it spins on after the finger lifts; starts an attempt and
+/// celebrates a win.
 /// </summary>
 public sealed class PlayerController : Component
 {
@@ -20,6 +21,8 @@ public sealed class PlayerController : Component
     [SceneField] private float rotationSpeed;
     [SceneField] private Rigidbody? paintableParentBody;
     [SceneField] private ParticleEmitter? particleWin;
+    /// <summary>Drag-axis units per second that a held arrow key or a full stick gives, as a steady drag would.</summary>
+    [SceneField] private float steerSpeed = 45f;
     /// <summary>Rinses the won model clean over a moment; without it the win wipes the model at once.</summary>
     [SceneField] private WinSweep? winSweep;
 
@@ -54,20 +57,29 @@ public sealed class PlayerController : Component
     /// </summary>
     protected override void EarlyUpdate()
     {
-        if (GameManager.CurrentState != GameState.InGame) return;
+        // While paused the model holds still: nothing adds torque that would burst out on resume.
+        if (GameManager.CurrentState != GameState.InGame || World.Time.Paused) return;
         // The gameplay pointer leaves out a press the UI took: it neither catches nor turns the model.
         var pointer = World.Input.Gameplay;
         var body = paintableParentBody.IsAlive() ? paintableParentBody : null;
         // A press catches the model, so it no longer spins on from the last drag.
         if (pointer.Pressed && body is not null) body.AngularVelocity = Vector3.Zero;
         _fingerDown = pointer.Held;
-        if (!_fingerDown || body is null) return;
+        if (body is null) return;
         // The player's drag-sensitivity setting scales the drag; 1 unless they changed it.
         var sensitivity = World.Service<Squeaky.Game.Settings.GameSettings>().DragSensitivity;
-        var h = pointer.GetAxis(InputState.HorizontalDragAxis) * sensitivity;
-        var v = pointer.GetAxis(InputState.VerticalDragAxis) * sensitivity;
-        body.AddTorque(rotationSpeed * h * DragXAxis, ForceMode.Force);
-        body.AddTorque(rotationSpeed * v * DragYAxis, ForceMode.Force);
+        // Arrows, WASD and the left stick turn it as a drag at a steady speed does, by time, not by frames.
+        var steer = steerSpeed * World.Time.DeltaTime;
+        var h = World.Input.GetAxis(InputState.HorizontalAxis) * steer;
+        var v = World.Input.GetAxis(InputState.VerticalAxis) * steer;
+        if (_fingerDown)
+        {
+            h += pointer.GetAxis(InputState.HorizontalDragAxis);
+            v += pointer.GetAxis(InputState.VerticalDragAxis);
+        }
+        if (h == 0f && v == 0f) return;
+        body.AddTorque(rotationSpeed * h * sensitivity * DragXAxis, ForceMode.Force);
+        body.AddTorque(rotationSpeed * v * sensitivity * DragYAxis, ForceMode.Force);
     }
 
     /// <summary>Wipes the won model clean, by the rinse when there is one, and plays the win particles.</summary>

@@ -23,6 +23,8 @@ public sealed class AudioSystem : IWorldService, IFrameSystem
 
     public int FrameOrder => FrameSystemOrder.Audio;
 
+    public bool RunsWhilePaused => true;
+
     public AudioMixer Mixer { get; } = new();
 
     /// <summary>Samples mixed since the world began; follows the game clock.</summary>

@@ -27,8 +27,9 @@ public sealed class InputScriptException(string message) : Exception(message);
 
 /// <summary>
 /// The `--input` file: a JSON array of steps such as {"frame":10,"pointer":"down","x":0.5,"y":0.4} or
-/// {"frame":12,"invoke":"PlayerController.StartGame"}, {"frame":20,"click":"Menus/Home/Start"} or
-/// {"frame":21,"snapshot":"ui"}. Strict: anything unexpected names its step.
+/// {"frame":12,"invoke":"PlayerController.StartGame"}, {"frame":20,"click":"Menus/Home/Start"},
+/// {"frame":21,"snapshot":"ui"}, {"frame":22,"key":"Escape"} or {"frame":23,"gamepad":{"leftX":0.8}}.
+/// Strict: anything unexpected names its step.
 /// </summary>
 public static class InputScript
 {
@@ -89,9 +90,11 @@ public static class InputScript
         var hasPointer = element.TryGetProperty("pointer", out var pointer);
         var hasInvoke = element.TryGetProperty("invoke", out var invoke);
         var uiActions = UiScriptSteps.Actions.Where(a => element.TryGetProperty(a, out _)).ToArray();
-        if ((hasPointer ? 1 : 0) + (hasInvoke ? 1 : 0) + uiActions.Length != 1)
-            throw Fail("a step has exactly one action, \"pointer\", \"invoke\", \"click\" or \"snapshot\"");
+        var deviceActions = DeviceScriptSteps.Actions.Where(a => element.TryGetProperty(a, out _)).ToArray();
+        if ((hasPointer ? 1 : 0) + (hasInvoke ? 1 : 0) + uiActions.Length + deviceActions.Length != 1)
+            throw Fail("a step has exactly one action, \"pointer\", \"invoke\", \"click\", \"snapshot\", \"key\" or \"gamepad\"");
         if (uiActions.Length == 1) return UiScriptSteps.Parse(element, uiActions[0], index, frame, Fail)!;
+        if (deviceActions.Length == 1) return DeviceScriptSteps.Parse(element, deviceActions[0], index, frame, Fail);
         var allowed = hasPointer ? new[] { "frame", "pointer", "x", "y" } : ["frame", "invoke"];
         foreach (var name in names)
             if (!allowed.Contains(name)) throw Fail($"unknown key \"{name}\"");

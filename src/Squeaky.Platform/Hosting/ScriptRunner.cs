@@ -5,20 +5,22 @@ using Squeaky.Platform.Scene;
 namespace Squeaky.Platform.Hosting;
 
 /// <summary>
-/// Plays an input script into a world: pointer steps drive the scripted pointer, invoke steps call a public
-/// parameterless method, as a player pressing a control would; click and snapshot steps act on the UI (snapshots
-/// go to the trace). A step whose target is missing stops the run.
+/// Plays an input script into a world: pointer steps drive the scripted pointer, key and gamepad steps the scripted
+/// keyboard and pad, invoke steps call a public parameterless method, as a player pressing a control would; click
+/// and snapshot steps act on the UI (snapshots go to the trace). A step whose target is missing stops the run.
 /// </summary>
 public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, World world, ScriptedPointer pointer, IReadOnlyList<Assembly> assemblies,
     TraceWriter? trace = null)
 {
     private readonly UiScriptActions _ui = new(world, pointer, trace);
+    private readonly DeviceScriptActions _devices = new(pointer);
     private int _next;
 
     /// <summary>Applies every step due at the start of <paramref name="frame"/>.</summary>
     public void BeforeFrame(int frame)
     {
         _ui.BeforeFrame(frame);
+        _devices.BeforeFrame(frame);
         while (_next < steps.Count && steps[_next].Frame <= frame)
         {
             var step = steps[_next++];
@@ -38,6 +40,12 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, World world, S
                     break;
                 case SnapshotStep s:
                     _ui.Snapshot(s);
+                    break;
+                case KeyStep k:
+                    _devices.Key(k);
+                    break;
+                case GamepadStep g:
+                    _devices.Gamepad(g);
                     break;
             }
         }

@@ -7,49 +7,58 @@ namespace Squeaky.Platform.Hosting;
 
 /// <summary>
 /// Carries out the UI steps of a script. A click presses the scripted pointer at the centre of the object's laid-out
-/// rectangle in its frame and releases it there in the next, so the router decides what fires, exactly as for a
-/// player (a pointer still held from a drag is let go first, and the press comes a frame later); an object that is
-/// laid out nowhere (inactive, on a disabled canvas) gets no press, and the run goes on.
+/// rectangle and releases it there in the next frame, so the router decides what fires, exactly as for a player.
+/// Clicks take turns: one that comes while another is still pressed waits until a frame after that release, and a
+/// pointer still held from a drag is let go first, so no click is lost. An object that is laid out nowhere when its
+/// turn comes (inactive, on a disabled canvas) gets no press, and the run goes on.
 /// </summary>
 internal sealed class UiScriptActions(World world, ScriptedPointer pointer, TraceWriter? trace)
 {
-    private int _pressFrame = -1;
+    private readonly Queue<ClickStep> _waiting = new();
     private int _releaseFrame = -1;
+    private int _nextPressFrame;
     private Vector2 _at;
 
-    /// <summary>Presses for a click that had to wait a frame, and lets go of a click's press in the frame after it.</summary>
+    /// <summary>Lets go of a click's press in the frame after it, then presses for the next click in line.</summary>
     public void BeforeFrame(int frame)
     {
-        if (_pressFrame >= 0 && frame >= _pressFrame)
-        {
-            _pressFrame = -1;
-            pointer.Press(_at);
-            _releaseFrame = frame + 1;
-        }
-        else if (_releaseFrame >= 0 && frame >= _releaseFrame)
+        if (_releaseFrame >= 0 && frame >= _releaseFrame)
         {
             _releaseFrame = -1;
             pointer.Release(_at);
+            // The router must see the button up for a frame before the next press.
+            _nextPressFrame = frame + 1;
         }
+        PressNext(frame);
     }
 
     public void Click(ClickStep step)
     {
-        var obj = world.FindByPath(step.Path) ?? throw new InputScriptException($"{step.Describe()}: \"{step.Path}\": no object at that path");
-        var layout = world.Service<UiLayout>();
-        layout.Update();
-        if (!layout.TryFind(obj, out var element)) return;
-        _at = element.Rect.Center;
-        if (pointer.Sample().PrimaryDown)
+        if (world.FindByPath(step.Path) is null)
+            throw new InputScriptException($"{step.Describe()}: \"{step.Path}\": no object at that path");
+        _waiting.Enqueue(step);
+        PressNext(step.Frame);
+    }
+
+    private void PressNext(int frame)
+    {
+        while (_waiting.Count > 0 && _releaseFrame < 0 && frame >= _nextPressFrame)
         {
-            // A press needs the button up first: let go where the pointer is now, press in the next frame.
-            pointer.Release();
-            _pressFrame = step.Frame + 1;
-            _releaseFrame = -1;
-            return;
+            if (pointer.IsDown)
+            {
+                // A press needs the button up first: let go where the pointer is now, press in the next frame.
+                pointer.Release();
+                _nextPressFrame = frame + 1;
+                return;
+            }
+            var step = _waiting.Dequeue();
+            var layout = world.Service<UiLayout>();
+            layout.Update();
+            if (world.FindByPath(step.Path) is not { } obj || !layout.TryFind(obj, out var element)) continue;
+            _at = element.Rect.Center;
+            pointer.Press(_at);
+            _releaseFrame = frame + 1;
         }
-        pointer.Press(_at);
-        _releaseFrame = step.Frame + 1;
     }
 
     public void Snapshot(SnapshotStep step)

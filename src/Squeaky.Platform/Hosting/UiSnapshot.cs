@@ -53,19 +53,28 @@ public sealed record UiSnapshot(string? Page, IReadOnlyList<KeyValuePair<string,
     }
 
     /// <summary>
-    /// The first child of <see cref="MenusRoot"/> that is open: active, its canvas enabled, its canvas group at
-    /// full alpha, interactable and not fading. Null while none is (during a switch).
+    /// The child of <see cref="MenusRoot"/> on top: of those that are active with their canvas on, the one with the
+    /// highest sort order (a card over a page), when its canvas group is at full alpha, interactable and not fading.
+    /// Null while none is (during a switch, or while a card fades in or out over its page).
     /// </summary>
     public static string? OpenPage(World world)
     {
         if (world.FindByPath(MenusRoot) is not { } menus || !menus.ActiveInHierarchy) return null;
+        SceneObject? top = null;
+        var topOrder = int.MinValue;
+        var topOpen = false;
         foreach (var child in menus.Transform.Children)
         {
             var page = child.SceneObject;
-            if (!page.ActiveSelf || page.GetComponent<Canvas>() is not { Enabled: true }) continue;
+            if (!page.ActiveSelf || page.GetComponent<Canvas>() is not { Enabled: true } canvas) continue;
             if (page.GetComponent<CanvasGroup>() is not { Enabled: true } group) continue;
-            if (group.alpha >= 1f && group.interactable && !group.IsFading) return page.Name;
+            var open = group.alpha >= 1f && group.interactable && !group.IsFading;
+            // Of two pages on one layer, one closes while the other opens: the open one is the page.
+            if (canvas.sortOrder < topOrder || canvas.sortOrder == topOrder && (topOpen || !open)) continue;
+            top = page;
+            topOrder = canvas.sortOrder;
+            topOpen = open;
         }
-        return null;
+        return topOpen ? top!.Name : null;
     }
 }

@@ -14,6 +14,9 @@ public sealed partial class World
         Input.BeginFrame();
         for (var i = 0; i < _inputSystems.Count; i++) _inputSystems[i].AfterInput();
 
+        var realDeltaTime = deltaTime;
+        if (Time.Paused) deltaTime = 0f;
+        Time.RealDeltaTime = realDeltaTime;
         _fixedAccumulator += deltaTime;
         var step = Time.FixedDeltaTime;
         for (var steps = 0; _fixedAccumulator >= step - 1e-6f; steps++)
@@ -37,7 +40,8 @@ public sealed partial class World
         RunHooks(Hook.EarlyUpdate);
         RunHooks(Hook.Update);
         RunHooks(Hook.LateUpdate);
-        for (var i = 0; i < _frameSystems.Count; i++) _frameSystems[i].FrameStep(deltaTime);
+        for (var i = 0; i < _frameSystems.Count; i++)
+            _frameSystems[i].FrameStep(_frameSystems[i].RunsWhilePaused ? realDeltaTime : deltaTime);
 
         if (_pendingDestroy.Count > 0) FlushDestroyed();
         if (_pendingSceneLoad is { } index)

@@ -15,6 +15,12 @@ public interface IFrameSystem
     /// <summary>Lower runs first: one of the <see cref="FrameSystemOrder"/> constants.</summary>
     int FrameOrder { get; }
 
+    /// <summary>
+    /// True for the systems of the screen and the speaker (fades, layout, sound), which go on with the real frame
+    /// time while the game is paused; the others (particles) stop with it.
+    /// </summary>
+    bool RunsWhilePaused => false;
+
     void FrameStep(float deltaTime);
 }
 

@@ -17,6 +17,15 @@ public sealed class GameTime
     /// <summary>Frames completed before the current one; 0 during the first frame.</summary>
     public int FrameCount { get; internal set; }
 
+    /// <summary>
+    /// While set, frames advance the game by nothing: <see cref="DeltaTime"/> reads 0, physics takes no step and
+    /// particles hang still, while fades, layout and sound go on with <see cref="RealDeltaTime"/>.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Seconds the current frame took, paused or not.</summary>
+    public float RealDeltaTime { get; internal set; }
+
     /// <summary>Frames per second the host aims for; 0 or less means as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = 30;
 }

@@ -31,6 +31,8 @@ public sealed class Tweener : IWorldService, IFrameSystem
 
     public int FrameOrder => FrameSystemOrder.Tweens;
 
+    public bool RunsWhilePaused => true;
+
     /// <summary>Fades running now.</summary>
     public int Count => _count;
 

@@ -12,6 +12,8 @@ public sealed class Animators : IWorldService, IFrameSystem
 
     public int FrameOrder => FrameSystemOrder.Animators;
 
+    public bool RunsWhilePaused => true;
+
     public void FrameStep(float deltaTime)
     {
         // A snapshot, so an animator that enables or disables another does not shift the walk.

@@ -27,6 +27,8 @@ public sealed class UiLayout : IWorldService, IFrameSystem
 
     public int FrameOrder => FrameSystemOrder.Layout;
 
+    public bool RunsWhilePaused => true;
+
     /// <summary>The screen the elements were laid out for, in pixels.</summary>
     public Vector2 ScreenSize { get; private set; }
 

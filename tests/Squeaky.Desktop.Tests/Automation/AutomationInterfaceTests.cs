@@ -107,6 +107,8 @@ public sealed class AutomationInterfaceTests : IDisposable
     [InlineData("""[{"frame":1,"snapshot":"ui"},{"frame":4,"click":"Menus/Nowhere/Start"}]""", "step 1 (frame 4): \"Menus/Nowhere/Start\": no object at that path")]
     [InlineData("""[{"frame":false,"pointer":"down","x":0,"y":0}]""", "step 0: \"frame\"")]
     [InlineData("""[{"frame":1,"pointer":"down","x":"a","y":0}]""", "step 0: \"x\"")]
+    [InlineData("""[{"frame":1,"key":"Enter"},{"frame":2,"key":"Esc"}]""", "step 1: unknown key \"Esc\"")]
+    [InlineData("""[{"frame":1,"gamepad":{"leftX":0.8,"rightX":0}}]""", "step 0: unknown gamepad key \"rightX\"")]
     public void A_bad_script_stops_the_run_with_exit_code_2_naming_the_step(string script, string mention)
     {
         var path = Write("bad.json", script);

@@ -203,13 +203,15 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [DisplayFact]
-    public void Escape_ends_the_run_after_the_frame_that_saw_it()
+    public void A_quit_the_game_asks_for_ends_the_run_after_that_frame_and_escape_alone_does_not()
     {
         using var host = new HeadlessHost();
         AddCamera(host.World, new Vector3(0, 0, -5));
         host.BeforeFrame += frame =>
         {
-            if (frame == 3) host.Pointer.SetKeys(KeySet.Escape);
+            // Escape belongs to the game now (back, pause): the window does not close on it.
+            if (frame == 1) host.Pointer.Tap(KeySet.Escape);
+            if (frame == 3) host.World.Service<QuitRequest>().Ask();
         };
 
         Assert.Equal(0, WindowHost.Run(host, new WindowRunOptions(50, new Dictionary<int, string>(), UseScriptedPointer: true)));

@@ -70,6 +70,40 @@ public sealed class UiScriptStepTests
         Assert.False(scene.World.Input.PrimaryHeld);
     }
 
+    [Theory]
+    [InlineData(0)] // two clicks in one frame
+    [InlineData(1)] // the second comes while the first is still pressed
+    [InlineData(2)]
+    public void Clicks_take_turns_so_every_one_fires(int gap)
+    {
+        var (scene, clicks) = NewMenus();
+        using var _ = scene;
+        var shop = scene.World.FindByPath("Menus/Home/Shop")!.GetComponent<Button>()!;
+        shop.interactable = true;
+        Attach(scene, $$"""
+            [{"frame":2,"click":"Menus/Home/Start"},{"frame":{{2 + gap}},"click":"Menus/Home/Shop"},
+             {"frame":{{2 + gap}},"click":"Menus/Home/Start"}]
+            """);
+        scene.Frames(14);
+
+        Assert.Equal(["Start", "Shop", "Start"], clicks);
+        Assert.False(scene.World.Input.PrimaryHeld);
+    }
+
+    [Fact]
+    public void A_waiting_click_on_an_object_laid_out_nowhere_by_its_turn_is_skipped_and_the_next_one_fires()
+    {
+        var (scene, clicks) = NewMenus();
+        using var _ = scene;
+        Attach(scene, """
+            [{"frame":2,"click":"Menus/Home/Start"},{"frame":2,"click":"Menus/EndWin/Continue"},
+             {"frame":2,"click":"Menus/Home/Start"}]
+            """);
+        scene.Frames(10);
+
+        Assert.Equal(["Start", "Start"], clicks);
+    }
+
     [Fact]
     public void A_click_on_a_path_that_names_no_object_stops_the_run_naming_the_step()
     {
@@ -111,6 +145,24 @@ public sealed class UiScriptStepTests
     {
         var rect = new ScreenRect(new Vector2(x, y), new Vector2(w, h));
         Assert.Equal(new[] { left, top, width, height }, UiSnapshot.TopLeftPixels(rect, 100f));
+    }
+
+    [Fact]
+    public void A_card_open_over_a_page_is_the_open_page_and_none_is_while_it_fades()
+    {
+        var (scene, _) = NewMenus();
+        using var __ = scene;
+        var card = scene.World.CreateObject("Settings", scene.World.FindByPath("Menus")!.Transform);
+        card.AddComponent<Squeaky.Platform.UI.Canvas>().sortOrder = 30;
+        var group = card.AddComponent<CanvasGroup>();
+        scene.Frames(1);
+        Assert.Equal("Settings", UiSnapshot.OpenPage(scene.World));
+
+        scene.World.Service<Squeaky.Platform.Tween.Tweener>().Fade(group, 0f, 1f);
+        Assert.Null(UiSnapshot.OpenPage(scene.World));
+
+        card.GetComponent<Squeaky.Platform.UI.Canvas>()!.Enabled = false; // closed
+        Assert.Equal("Home", UiSnapshot.OpenPage(scene.World));
     }
 
     [Fact]

@@ -7,45 +7,8 @@ using Squeaky.Platform.UI;
 
 namespace Squeaky.Desktop.Tests.Automation;
 
-public sealed class KeyboardShortcutsTests
+public sealed class UiClicksTests
 {
-    public enum Open
-    {
-        Home,
-        EndWin,
-        EndLose,
-        HomeWithStartGreyed,
-        NoPage,
-    }
-
-    [Theory]
-    [InlineData(Open.Home, KeySet.Enter, "Start")]
-    [InlineData(Open.Home, KeySet.Space, "Start")]
-    [InlineData(Open.EndWin, KeySet.Enter, "EndWin")]
-    [InlineData(Open.EndLose, KeySet.Space, "EndLose")]
-    [InlineData(Open.HomeWithStartGreyed, KeySet.Enter, null)]
-    [InlineData(Open.NoPage, KeySet.Enter, null)]
-    [InlineData(Open.Home, KeySet.F3, null)]
-    public void Enter_and_space_click_the_open_pages_main_button_through_the_routing(Open open, KeySet key, string? fired)
-    {
-        using var host = new HeadlessHost();
-        var clicks = new List<string>();
-        var menus = host.World.CreateObject("Menus");
-        var start = AddPage(host.World, menus, "Home", "Start", open is Open.Home or Open.HomeWithStartGreyed, clicks);
-        start.interactable = open != Open.HomeWithStartGreyed;
-        AddPage(host.World, menus, "EndWin", "Continue", open == Open.EndWin, clicks);
-        AddPage(host.World, menus, "EndLose", "Continue", open == Open.EndLose, clicks);
-        host.RunFrames(2);
-
-        host.Pointer.SetKeys(key);
-        host.RunFrame();
-        KeyboardShortcuts.AfterFrame(host.World);
-        host.RunFrame();
-        KeyboardShortcuts.AfterFrame(host.World); // a held key presses once
-
-        Assert.Equal(fired is null ? [] : [fired], clicks);
-    }
-
     [Fact]
     public void A_click_that_fires_writes_its_path_into_the_trace_and_one_that_does_not_writes_nothing()
     {
@@ -71,7 +34,7 @@ public sealed class KeyboardShortcutsTests
         Directory.Delete(folder, recursive: true);
     }
 
-    private static Button AddPage(World world, SceneObject menus, string page, string buttonName, bool open, List<string> clicks)
+    private static void AddPage(World world, SceneObject menus, string page, string buttonName, bool open, List<string> clicks)
     {
         var obj = world.CreateObject(page, menus.Transform);
         obj.AddComponent<Canvas>().Enabled = open;
@@ -82,6 +45,5 @@ public sealed class KeyboardShortcutsTests
         button.AddComponent<Image>();
         var control = button.AddComponent<Button>();
         control.AddListener(() => clicks.Add(buttonName == "Start" ? "Start" : page));
-        return control;
     }
 }
