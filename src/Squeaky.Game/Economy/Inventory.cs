@@ -51,7 +51,8 @@ public sealed class Inventory : SingletonTarnel<Inventory>
     public void RemoveMoney(int value)
     {
         Money = (int)Math.Clamp((long)Money - value, 0, int.MaxValue);
-        World.Prefs.Flush();
+        // A purchase is on disk before the next frame shows it.
+        World.Prefs.FlushBeforeNextFrame();
         ShowMoney();
         UpdatePile();
     }

@@ -59,13 +59,14 @@ public sealed class GameManager : SingletonTarnel<GameManager>
     public void OnPlayerReachedEndOfLevel()
     {
         SetGameState(GameState.EndWin);
-        World.Prefs.Flush();
+        // A won level is on disk before the end page shows, so even a kill cannot take it back.
+        World.Prefs.FlushBeforeNextFrame();
     }
 
     public void OnPlayerGameOver()
     {
         SetGameState(GameState.EndLose);
-        World.Prefs.Flush();
+        World.Prefs.FlushBeforeNextFrame();
     }
 
     public void OnClickedEndGameContinueButton() => SetGameState(GameState.Home);

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using Squeaky.Platform.Files;
 using Squeaky.Platform.Logging;
 
 namespace Squeaky.Platform.Analytics;
@@ -77,6 +78,9 @@ public sealed class JsonLinesAnalytics : IAnalytics
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            // Never appended through a link (into a file elsewhere) or into a pipe (which would wait for a reader).
+            if (FileKinds.Of(_path, followLinks: false) is not (FileKind.Missing or FileKind.Regular))
+                throw new IOException("it is not a regular file (a link, a pipe or a device); it is left alone");
             // One write per line, so lines from two runs sharing the folder do not interleave mid-line.
             using var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             stream.Write(line);

@@ -51,6 +51,8 @@ public sealed class HeadlessHost : IDisposable
         var frame = Frame;
         BeforeFrame?.Invoke(frame);
         World.RunFrame(DeltaTime);
+        // What the frame asked to keep at all costs (a win, a purchase) is on disk before the frame is shown.
+        World.Prefs.SettleFrame();
         Renderer.Render(World);
         AfterFrame?.Invoke(frame);
     }

@@ -8,8 +8,12 @@ internal static class PreferenceJson
 {
     private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
-    /// <summary>Reads the whole object, or says what is wrong with it; never reads half a file.</summary>
-    public static bool TryRead(ReadOnlySpan<byte> json, out Dictionary<string, int> values, out string problem)
+    /// <summary>
+    /// Reads the whole object, or says why it is not one; never reads half a file. A key whose value is not a
+    /// 32-bit integer, or that comes again, is left out and told in <paramref name="dropped"/>, so one bad value
+    /// costs that key alone.
+    /// </summary>
+    public static bool TryRead(ReadOnlySpan<byte> json, out Dictionary<string, int> values, out string problem, List<string> dropped)
     {
         values = new Dictionary<string, int>(StringComparer.Ordinal);
         problem = "";
@@ -29,13 +33,12 @@ internal static class PreferenceJson
                 reader.Read();
                 if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var value))
                 {
-                    problem = $"the value of {Quote(key)} is {Describe(ref reader)}, not a 32-bit integer";
-                    return false;
+                    dropped.Add($"the value of {Quote(key)} is {Describe(ref reader)}, not a 32-bit integer");
+                    reader.Skip();
                 }
-                if (!values.TryAdd(key, value))
+                else if (!values.TryAdd(key, value))
                 {
-                    problem = $"the key {Quote(key)} appears twice";
-                    return false;
+                    dropped.Add($"the key {Quote(key)} appears again (the first is kept)");
                 }
             }
             // Anything after the object makes the reader throw here.
@@ -54,6 +57,7 @@ internal static class PreferenceJson
             problem = $"it holds a malformed key ({e.Message})";
         }
         values.Clear();
+        dropped.Clear();
         return false;
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Squeaky.Platform.Files;
 using Squeaky.Platform.Logging;
 
 namespace Squeaky.Platform.Prefs;
@@ -14,10 +15,16 @@ public sealed class PreferenceStore : IDisposable
     public const string FileName = "prefs.json";
     private static readonly TimeSpan DiskWait = TimeSpan.FromSeconds(10);
 
+
+    /// <summary>A larger file is no store of ours (a few hundred keys fit in kilobytes); it is set aside unread.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Log? _log;
     private bool _unsaved;
+    private bool _saveBeforeNextFrame;
     private PreferenceWriter? _writer;
+    private bool _writerStopped;
 
     private PreferenceStore(string? filePath, Log? log)
     {
@@ -96,13 +103,35 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>
+    /// A flush whose values must survive even a kill: the host ends the frame with <see cref="SettleFrame"/>, which
+    /// waits (at most <see cref="FrameSaveWait"/>) until the file holds them and whatever else the frame changed.
+    /// For the moments a player would miss most: a won level, a purchase.
+    /// </summary>
+    public void FlushBeforeNextFrame()
+    {
+        Flush();
+        _saveBeforeNextFrame = FilePath is not null;
+    }
+
+    /// <summary>Runs after each frame, before it is shown: completes a <see cref="FlushBeforeNextFrame"/> of that frame.</summary>
+    public void SettleFrame()
+    {
+        if (!_saveBeforeNextFrame) return;
+        _saveBeforeNextFrame = false;
+        HandUnsaved();
+        // Past the bound the write carries on behind the frame as any other does.
+        _writer?.WaitForWrites(FrameSaveWait);
+        ReportWriterNews();
+    }
+
+    /// <summary>
     /// Waits until the file holds everything flushed so far, or its write has failed (and was said); what is set
     /// but not flushed stays unsaved. A clean quit flushes and then waits.
     /// </summary>
     public void WaitForWrites()
     {
-        if (_writer is not null && !_writer.WaitForWrites(DiskWait))
-            _log?.Error($"prefs: {FilePath} took longer than {DiskWait.TotalSeconds:0} s to write; the last changes may be lost");
+        if (_writer is not null && !_writer.WaitForWrites(StopWait))
+            _log?.Error($"prefs: {FilePath} took longer than {StopWait.TotalSeconds:0.#} s to write; the last changes may be lost");
         ReportWriterNews();
     }
 
@@ -113,17 +142,33 @@ public sealed class PreferenceStore : IDisposable
     public void Dispose()
     {
         HandUnsaved();
-        if (_writer is null) return;
+        if (_writer is null || _writerStopped) return;
         WaitForWrites();
-        _writer.Dispose();
+        var ended = _writer.Stop(StopWait);
         ReportWriterNews();
-        _writer = null;
+        // A writer still stuck in a write is kept: a later flush queues behind it rather than racing it.
+        if (ended) _writer = null;
+        else _writerStopped = true;
     }
+
+    /// <summary>The longest a frame waits for a save that must be on disk before the next frame is shown.</summary>
+    public TimeSpan FrameSaveWait { get; set; } = TimeSpan.FromMilliseconds(200);
+
+    /// <summary>How long <see cref="WaitForWrites"/> and <see cref="Dispose"/> wait for the disk.</summary>
+    internal TimeSpan StopWait { get; set; } = DiskWait;
+
+    /// <summary>Runs on the writer thread before each write; tests hold a write up with it.</summary>
+    internal Action? WriteStarting { get; set; }
 
     private void HandUnsaved()
     {
         if (FilePath is null || !_unsaved) return;
-        _writer ??= new PreferenceWriter(FilePath);
+        if (_writerStopped)
+        {
+            _writerStopped = false;
+            if (!_writer!.Resume()) _writer = null;
+        }
+        _writer ??= new PreferenceWriter(FilePath, WriteStarting);
         _writer.Hand(_values);
         _unsaved = false;
     }
@@ -151,21 +196,54 @@ public sealed class PreferenceStore : IDisposable
     private void Load(Func<DateTime> utcNow)
     {
         var path = FilePath!;
-        if (!File.Exists(path)) return;
         string problem;
-        try
+        switch (FileKinds.Of(path))
         {
-            if (PreferenceJson.TryRead(File.ReadAllBytes(path), out var values, out problem))
-            {
-                foreach (var (key, value) in values) _values.Add(key, value);
+            // A folder there is said by the first save that cannot replace it.
+            case FileKind.Missing or FileKind.Directory:
                 return;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"it cannot be read ({e.Message})";
+            case FileKind.Regular:
+                try
+                {
+                    var dropped = new List<string>();
+                    if (TryReadBounded(path, out var bytes, out problem) && PreferenceJson.TryRead(bytes, out var values, out problem, dropped))
+                    {
+                        foreach (var (key, value) in values) _values.Add(key, value);
+                        if (dropped.Count > 0) _log?.Warning($"prefs: {path}: {string.Join("; ", dropped)}; left out, every other key is kept");
+                        return;
+                    }
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    problem = $"it cannot be read ({e.Message})";
+                }
+                break;
+            default:
+                // Opening a pipe would wait for a writer that never comes.
+                problem = "it is not a regular file";
+                break;
         }
         _log?.Error($"prefs: {path} is unusable: {problem}; {SetAside(path, utcNow())}; starting from defaults");
+    }
+
+    private static bool TryReadBounded(string path, out byte[] bytes, out string problem)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+        // Read up to the bound rather than trusting the length the file claims, which may be stale.
+        var buffer = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + read > MaxFileBytes)
+            {
+                (bytes, problem) = ([], $"it is larger than {MaxFileBytes / (1024 * 1024)} MB");
+                return false;
+            }
+            buffer.Write(chunk, 0, read);
+        }
+        (bytes, problem) = (buffer.ToArray(), "");
+        return true;
     }
 
     /// <summary>Moves a broken file out of the way, keeping it for whoever wants to look at it.</summary>

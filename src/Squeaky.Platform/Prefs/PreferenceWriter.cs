@@ -7,8 +7,9 @@ namespace Squeaky.Platform.Prefs;
 /// <summary>
 /// Writes the preference file on a thread of its own, so the game never waits for the disk. Snapshots handed
 /// over while a write runs are coalesced: the next write always takes the latest. Every write replaces the file
-/// atomically (a synced temporary file renamed over it). A write that fails is retried quietly with the latest
-/// state until one succeeds; the store hears of the first failure and of the recovery once each.
+/// atomically (a synced temporary file, made afresh, renamed over it). A write that fails is retried with the
+/// latest state at most once a second until one succeeds; the store hears of the first failure and of the
+/// recovery once each.
 /// </summary>
 internal sealed class PreferenceWriter : IDisposable
 {
@@ -20,7 +21,8 @@ internal sealed class PreferenceWriter : IDisposable
     private readonly Thread _thread;
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
     private readonly Utf8JsonWriter _json;
-    private SyncedFile _temporary;
+    private readonly SyncedFile[] _staging;
+    private readonly Action? _writeStarting;
     private string[] _sortedKeys = [];
 
     // Guarded by _gate.
@@ -29,23 +31,27 @@ internal sealed class PreferenceWriter : IDisposable
     private long _handed;
     private long _attempted;
     private bool _failing;
+    private long _retryAt;
     private readonly Queue<(string Text, bool IsFailure)> _news = new();
     private bool _stopping;
+    private bool _ended;
     private long _written;
 
     // The writer thread's own copy of the state it is writing.
     private Dictionary<string, int> _working = new(StringComparer.Ordinal);
 
-    public PreferenceWriter(string path)
+    /// <param name="writeStarting">Runs on the writer thread before each write; tests hold a write up with it.</param>
+    public PreferenceWriter(string path, Action? writeStarting = null)
     {
         _path = path;
-        _temporary = new SyncedFile(TemporaryPaths(path).First());
+        _writeStarting = writeStarting;
+        _staging = [.. TemporaryPaths(path).Select(p => new SyncedFile(p))];
         _json = new Utf8JsonWriter(_buffer);
         _thread = new Thread(Run) { IsBackground = true, Name = "prefs writer" };
         _thread.Start();
     }
 
-    /// <summary>The places a write may stage its temporary file: the usual one, then beside it if that is taken by a folder.</summary>
+    /// <summary>The places a write may stage its temporary file: the usual one, then beside it if a folder takes that.</summary>
     public static IEnumerable<string> TemporaryPaths(string path)
     {
         yield return path + ".tmp";
@@ -65,13 +71,16 @@ internal sealed class PreferenceWriter : IDisposable
         }
     }
 
-    /// <summary>Blocks until every handed snapshot has been tried at least once; false if the disk took too long.</summary>
+    /// <summary>
+    /// Blocks until every handed snapshot has been tried at least once, or saving is failing (said already, and
+    /// retried on its own clock); false if the disk took longer than <paramref name="timeout"/>.
+    /// </summary>
     public bool WaitForWrites(TimeSpan timeout)
     {
         var start = Stopwatch.GetTimestamp();
         lock (_gate)
         {
-            while (_attempted < _handed)
+            while (_attempted < _handed && !_failing && !_ended)
             {
                 var left = timeout - Stopwatch.GetElapsedTime(start);
                 if (left <= TimeSpan.Zero) return false;
@@ -101,16 +110,34 @@ internal sealed class PreferenceWriter : IDisposable
         }
     }
 
-    /// <summary>Waits for the last write (one last try if it was failing), then ends the thread.</summary>
-    public void Dispose()
+    /// <summary>Waits for the last write (one last try if it was failing), then ends the thread; false if it is still writing.</summary>
+    public bool Stop() => Stop(QuitWait);
+
+    internal bool Stop(TimeSpan wait)
     {
         lock (_gate)
         {
             _stopping = true;
             Monitor.PulseAll(_gate);
         }
-        _thread.Join(QuitWait);
+        return _thread.Join(wait);
     }
+
+    /// <summary>
+    /// Takes back a <see cref="Stop"/> whose thread is still writing, so later states queue behind that write
+    /// instead of racing it from a second writer; false once the thread has ended.
+    /// </summary>
+    public bool Resume()
+    {
+        lock (_gate)
+        {
+            if (_ended) return false;
+            _stopping = false;
+            return true;
+        }
+    }
+
+    public void Dispose() => Stop();
 
     private void Run()
     {
@@ -118,20 +145,32 @@ internal sealed class PreferenceWriter : IDisposable
         long version = 0;
         while (true)
         {
+            bool lastTry;
             lock (_gate)
             {
-                if (!_hasPending && !_stopping)
-                    Monitor.Wait(_gate, unwritten ? RetryInterval : Timeout.InfiniteTimeSpan);
-                if (_hasPending)
+                while (true)
                 {
-                    (_pending, _working) = (_working, _pending);
-                    _hasPending = false;
-                    version = _handed;
-                    unwritten = true;
+                    var due = !_failing || _stopping || Stopwatch.GetTimestamp() >= _retryAt;
+                    if (_hasPending && due)
+                    {
+                        (_pending, _working) = (_working, _pending);
+                        _hasPending = false;
+                        version = _handed;
+                        unwritten = true;
+                        break;
+                    }
+                    if (unwritten && due) break;
+                    if (_stopping && !unwritten && !_hasPending)
+                    {
+                        End();
+                        return;
+                    }
+                    // A failing save waits out its second however many flushes come meanwhile.
+                    if (_failing) Monitor.Wait(_gate, TimeUntil(_retryAt));
+                    else Monitor.Wait(_gate);
                 }
-                else if (_stopping && !unwritten) return;
+                lastTry = _stopping;
             }
-            if (!unwritten) continue;
             var written = TryWrite(out var problem);
             lock (_gate)
             {
@@ -143,62 +182,88 @@ internal sealed class PreferenceWriter : IDisposable
                     if (_failing) Tell($"prefs: {_path} is written again", isFailure: false);
                     _failing = false;
                 }
-                else if (!_failing)
+                else
                 {
+                    if (!_failing)
+                        Tell($"prefs: cannot write {_path} ({problem}); the values stay in memory and saving is retried every second", isFailure: true);
                     _failing = true;
-                    Tell($"prefs: cannot write {_path} ({problem}); the values stay in memory and saving is retried quietly", isFailure: true);
+                    _retryAt = Stopwatch.GetTimestamp() + (long)(RetryInterval.TotalSeconds * Stopwatch.Frequency);
                 }
                 Monitor.PulseAll(_gate);
-                if (_stopping && !_hasPending) return;
+                if (lastTry && !written && !_hasPending)
+                {
+                    End();
+                    return;
+                }
             }
         }
     }
 
-    private void Tell(string text, bool isFailure) => _news.Enqueue((text, isFailure));
-
-    private bool TryWrite(out string problem)
+    private void End()
     {
-        Serialize();
-        if (TryWriteReplacing(out problem)) return true;
-        // The folder may have gone since the store was opened, or a folder may now sit where the temporary file goes.
-        var folder = Path.GetDirectoryName(_path)!;
-        var beside = TemporaryPaths(_path).FirstOrDefault(p => !Directory.Exists(p)) ?? _temporary.Path;
-        if (Directory.Exists(folder) && beside == _temporary.Path) return false;
-        _temporary = new SyncedFile(beside);
-        try
-        {
-            Directory.CreateDirectory(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-            return false;
-        }
-        return TryWriteReplacing(out problem);
+        _ended = true;
+        Monitor.PulseAll(_gate);
     }
 
-    private bool TryWriteReplacing(out string problem)
+    private static TimeSpan TimeUntil(long timestamp)
     {
-        problem = "";
+        var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), timestamp);
+        return left > TimeSpan.Zero ? left : TimeSpan.FromMilliseconds(1);
+    }
+
+    private void Tell(string text, bool isFailure) => _news.Enqueue((text, isFailure));
+
+    // Anything at all is caught: this thread must never take the game down (a key the JSON writer refuses, say).
+    private bool TryWrite(out string problem)
+    {
         try
         {
-            WriteReplacing();
-            return true;
+            _writeStarting?.Invoke();
+            Serialize();
+            if (TryStageAndReplace(out problem)) return true;
+            // The data folder may have gone since the store was opened.
+            var folder = Path.GetDirectoryName(_path)!;
+            if (Directory.Exists(folder)) return false;
+            Directory.CreateDirectory(folder);
+            return TryStageAndReplace(out problem);
         }
-        // Anything at all: this thread must never take the game down (a pipe where the file goes cannot be synced).
         catch (Exception e)
         {
             problem = e.Message;
-            DeleteQuietly(_temporary.Path);
             return false;
         }
     }
 
-    private void WriteReplacing()
+    /// <summary>Stages under the first name that no folder takes (a folder there is someone's, left alone), then renames.</summary>
+    private bool TryStageAndReplace(out string problem)
     {
-        // On disk before the rename, so a crash leaves either the old file or the whole new one.
-        _temporary.Write(_buffer.WrittenSpan);
-        File.Move(_temporary.Path, _path, overwrite: true);
+        foreach (var staging in _staging)
+        {
+            try
+            {
+                // On disk before the rename, so a crash leaves either the old file or the whole new one.
+                if (!staging.WriteNew(_buffer.WrittenSpan)) continue;
+            }
+            catch (Exception e)
+            {
+                problem = e.Message;
+                return false;
+            }
+            try
+            {
+                File.Move(staging.Path, _path, overwrite: true);
+                problem = "";
+                return true;
+            }
+            catch (Exception e)
+            {
+                problem = e.Message;
+                DeleteQuietly(staging.Path);
+                return false;
+            }
+        }
+        problem = $"a folder sits at every name it stages the file under ({Path.GetFileName(_staging[0].Path)}, then -1 to -9)";
+        return false;
     }
 
     private void Serialize()

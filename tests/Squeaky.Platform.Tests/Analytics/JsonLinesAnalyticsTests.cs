@@ -21,6 +21,34 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
 
     private JsonLinesAnalytics Writer(string? folder = null) => new(folder ?? _folder, _log, Session, () => Now);
 
+    public static TheoryData<string> NotAFile => ["a link to a file elsewhere", "a pipe"];
+
+    [Theory]
+    [MemberData(nameof(NotAFile))]
+    public void Reports_are_never_appended_through_a_link_or_into_a_pipe(string planted)
+    {
+        var elsewhere = Path.Combine(_folder, "elsewhere.txt");
+        File.WriteAllText(elsewhere, "someone else's");
+        if (planted == "a pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [LinesFile]);
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            File.CreateSymbolicLink(LinesFile, elsewhere);
+        }
+        var analytics = Writer();
+
+        analytics.GameStarted("0"); // a pipe would wait here for a reader
+        analytics.GameStarted("1");
+
+        Assert.Equal("someone else's", File.ReadAllText(elsewhere));
+        var warning = Assert.Single(_capture.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("not a regular file", warning.Text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Game_started_is_one_line_with_time_session_event_and_level()
     {

@@ -28,16 +28,6 @@ public sealed class CorruptPreferenceFileTests : IDisposable
         { """{"Money":37} {}""", "not valid JSON" },
         { """[{"Money":37}]""", "not a JSON object" },
         { "37", "not a JSON object" },
-        { """{"Money":3.5}""", "the value of \"Money\" is 3.5, not a 32-bit integer" },
-        { """{"Money":1e10}""", "the value of \"Money\" is 1e10, not a 32-bit integer" },
-        { """{"Money":2147483648}""", "the value of \"Money\" is 2147483648, not a 32-bit integer" },
-        { """{"Money":-2147483649}""", "the value of \"Money\" is -2147483649, not a 32-bit integer" },
-        { """{"Money":"7"}""", "the value of \"Money\" is a string, not a 32-bit integer" },
-        { """{"Money":true}""", "the value of \"Money\" is a boolean, not a 32-bit integer" },
-        { """{"Money":null}""", "the value of \"Money\" is null, not a 32-bit integer" },
-        { """{"Money":{"Coins":1}}""", "the value of \"Money\" is an object, not a 32-bit integer" },
-        { """{"Money":[1]}""", "the value of \"Money\" is an array, not a 32-bit integer" },
-        { """{"Money":1,"Money":2}""", "the key \"Money\" appears twice" },
     };
 
     [Theory]
@@ -59,14 +49,66 @@ public sealed class CorruptPreferenceFileTests : IDisposable
         Assert.Equal(10, store.GetInt("Money", 10));
     }
 
-    [Fact]
-    public void Values_read_before_the_fault_are_not_kept()
+    // Each holds a good key besides the bad one; the bad value costs its own key only.
+    public static TheoryData<string, string> BadValues => new()
     {
-        File.WriteAllText(PrefsFile, """{"LevelIndex":4,"Money":3.5}""");
+        { """{"LevelIndex":4,"Money":3.5}""", "the value of \"Money\" is 3.5, not a 32-bit integer" },
+        { """{"LevelIndex":4,"Money":1e10}""", "the value of \"Money\" is 1e10, not a 32-bit integer" },
+        { """{"LevelIndex":4,"Money":2147483648}""", "the value of \"Money\" is 2147483648, not a 32-bit integer" },
+        { """{"LevelIndex":4,"Money":-2147483649}""", "the value of \"Money\" is -2147483649, not a 32-bit integer" },
+        { """{"LevelIndex":4,"Money":"7"}""", "the value of \"Money\" is a string, not a 32-bit integer" },
+        { """{"LevelIndex":4,"Money":true}""", "the value of \"Money\" is a boolean, not a 32-bit integer" },
+        { """{"LevelIndex":4,"Money":null}""", "the value of \"Money\" is null, not a 32-bit integer" },
+        { """{"LevelIndex":4,"Money":{"Coins":1}}""", "the value of \"Money\" is an object, not a 32-bit integer" },
+        { """{"LevelIndex":4,"Money":[1]}""", "the value of \"Money\" is an array, not a 32-bit integer" },
+        { """{"LevelIndex":4,"Money":1,"Money":2}""", "the key \"Money\" appears again (the first is kept)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void A_bad_value_drops_its_key_with_one_warning_and_every_other_key_is_kept(string content, string problem)
+    {
+        File.WriteAllText(PrefsFile, content);
 
         var store = PreferenceStore.Open(_folder, _log, () => Now);
 
-        Assert.False(store.HasKey("LevelIndex"));
+        var warning = Assert.Single(_capture.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains(problem, warning.Text, StringComparison.Ordinal);
+        Assert.Equal(4, store.GetInt("LevelIndex", 0));
+        Assert.Equal(problem.Contains("again", StringComparison.Ordinal) ? 1 : 10, store.GetInt("Money", 10));
+        Assert.Equal(content, File.ReadAllText(PrefsFile));
+        Assert.Single(Directory.GetFiles(_folder));
+    }
+
+    [Fact]
+    public void A_file_over_a_megabyte_is_set_aside_unread()
+    {
+        var padded = "{" + string.Concat(Enumerable.Range(0, 80_000).Select(i => $"\"Key{i:D6}\":{i},")) + "\"Money\":1}";
+        Assert.True(padded.Length > PreferenceStore.MaxFileBytes);
+        File.WriteAllText(PrefsFile, padded);
+
+        var store = PreferenceStore.Open(_folder, _log, () => Now);
+
+        var error = Assert.Single(_capture.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains("larger than 1 MB", error.Text, StringComparison.Ordinal);
+        Assert.Empty(store.Snapshot());
+        Assert.Equal(padded, File.ReadAllText($"{PrefsFile}.corrupt-{Stamp}"));
+    }
+
+    [Fact]
+    public void A_pipe_where_the_file_goes_is_set_aside_without_being_opened()
+    {
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [PrefsFile])) mkfifo.WaitForExit();
+
+        var store = PreferenceStore.Open(_folder, _log, () => Now); // opening the pipe would wait for ever
+
+        Assert.Contains("not a regular file", Assert.Single(_capture.Entries).Text, StringComparison.Ordinal);
+        Assert.True(File.Exists($"{PrefsFile}.corrupt-{Stamp}"));
+        store.SetInt("Money", 3);
+        store.Dispose();
+        Assert.Equal("""{"Money":3}""", File.ReadAllText(PrefsFile));
     }
 
     [Fact]

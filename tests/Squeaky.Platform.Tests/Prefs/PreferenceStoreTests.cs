@@ -1,5 +1,7 @@
+using Squeaky.Platform.Hosting;
 using Squeaky.Platform.Logging;
 using Squeaky.Platform.Prefs;
+using Squeaky.Platform.Scene;
 
 namespace Squeaky.Platform.Tests.Prefs;
 
@@ -16,6 +18,35 @@ public sealed class PreferenceStoreTests : IDisposable
     private string PrefsFile => Path.Combine(_folder, "prefs.json");
 
     private PreferenceStore Open() => PreferenceStore.Open(_folder, _log);
+
+    /// <summary>A win as the game has it: one handler saves at once, another changes a key after it in the same frame.</summary>
+    private sealed class Winner : Component
+    {
+        protected internal override void Update()
+        {
+            if (World.Time.FrameCount != 2) return;
+            World.Prefs.SetInt("Money", 0);
+            World.Prefs.FlushBeforeNextFrame();
+            World.Prefs.SetInt("LevelIndex", 1);
+        }
+    }
+
+    [Fact]
+    public void A_save_asked_to_come_before_the_next_frame_is_on_disk_when_the_frame_ends_with_the_whole_frame_in_it()
+    {
+        var store = Open();
+        store.SetInt("Money", 90);
+        store.Flush();
+        // The bound is for the game's frames; here the disk of a busy test machine gets all the time it needs.
+        store.FrameSaveWait = TimeSpan.FromSeconds(20);
+        using var host = new HeadlessHost(prefs: store);
+        host.World.CreateObject("Winner").AddComponent<Winner>();
+
+        host.RunFrames(3);
+
+        // Read straight from the disk, without waiting for the writer: this is what a kill -9 would leave.
+        Assert.Equal("""{"LevelIndex":1,"Money":0}""", File.ReadAllText(PrefsFile));
+    }
 
     [Fact]
     public void Values_survive_a_flush_and_reopen()

@@ -49,37 +49,71 @@ public sealed class PreferenceWriterTests : IDisposable
         }
     }
 
+    /// <summary>Holds the next write up on the writer thread until released, like a disk that does not answer.</summary>
+    private sealed class StuckDisk
+    {
+        private readonly ManualResetEventSlim _entered = new();
+        private readonly ManualResetEventSlim _released = new();
+        private int _armed;
+
+        public int Writes;
+
+        public void BeforeWrite()
+        {
+            Interlocked.Increment(ref Writes);
+            if (Interlocked.Exchange(ref _armed, 0) == 0) return;
+            _entered.Set();
+            _released.Wait();
+        }
+
+        /// <summary>The next write will hang until <see cref="Release"/>.</summary>
+        public void HoldNextWrite()
+        {
+            _entered.Reset();
+            _released.Reset();
+            Volatile.Write(ref _armed, 1);
+        }
+
+        public void WaitUntilStuck() => Assert.True(_entered.Wait(Patience), "the writer never started its write");
+
+        public void Release() => _released.Set();
+    }
+
+    private PreferenceStore Open(StuckDisk disk)
+    {
+        var store = Open();
+        store.WriteStarting = disk.BeforeWrite;
+        return store;
+    }
+
     [Fact]
     public void A_flush_returns_while_the_disk_is_stuck_and_a_burst_meanwhile_is_written_once_as_its_latest_state()
     {
-        var store = Open();
+        var disk = new StuckDisk();
+        var store = Open(disk);
         store.SetInt("Money", 0);
         store.Flush();
         store.WaitForWrites();
         Assert.Equal(1, store.FilesWritten);
 
-        // A pipe where the temporary file goes: opening it for writing blocks until someone reads, like a stuck disk.
-        var pipe = PrefsFile + ".tmp";
-        Assert.Equal(0, Process.Start("mkfifo", [pipe]).WaitForExitAndCode());
+        disk.HoldNextWrite();
         store.SetInt("Money", 1);
         store.Flush();
+        disk.WaitUntilStuck();
         for (var money = 2; money <= 50; money++)
         {
             store.SetInt("Money", money);
-            store.Flush(); // each returns though the writer is stuck in its first write
+            store.Flush(); // each returns though the writer is stuck in its write
         }
         Assert.Equal(0, StoredMoney(PrefsFile));
 
-        // A reader lets the stuck write through (a pipe cannot take it, so it fails and is said once); with the
-        // reader open no later open of the pipe can stick, and once it is gone the writer makes a plain file.
-        using (new FileStream(pipe, FileMode.Open, FileAccess.Read)) File.Delete(pipe);
-        WaitUntil(() => store.FilesWritten > 1, "a retry wrote the file");
+        disk.Release();
         store.WaitForWrites();
 
-        // One more file, holding the last of the fifty states: the burst was coalesced and the latest won.
+        // The stuck write, then one more holding the last of the 49 states handed meanwhile: coalesced, the latest won.
         Assert.Equal(50, StoredMoney(PrefsFile));
-        Assert.Equal(2, store.FilesWritten);
-        Assert.Equal([LogLevel.Error, LogLevel.Information], _capture.Entries.Select(e => e.Level));
+        Assert.Equal(3, store.FilesWritten);
+        Assert.Empty(_capture.Entries);
     }
 
     [Fact]
@@ -91,11 +125,18 @@ public sealed class PreferenceWriterTests : IDisposable
         store.WaitForWrites();
         var seen = new List<int>();
         var stop = false;
+        var readOnce = new ManualResetEventSlim();
         var reader = new Thread(() =>
         {
-            while (!Volatile.Read(ref stop)) seen.Add(StoredMoney(PrefsFile));
+            while (!Volatile.Read(ref stop))
+            {
+                seen.Add(StoredMoney(PrefsFile));
+                readOnce.Set();
+            }
         });
         reader.Start();
+        // The reader is reading before the burst begins, however late the machine lets its thread start.
+        Assert.True(readOnce.Wait(Patience));
 
         for (var money = 1; money <= 2000; money++)
         {
@@ -107,10 +148,33 @@ public sealed class PreferenceWriterTests : IDisposable
         Assert.True(reader.Join(Patience));
 
         Assert.Equal(2000, StoredMoney(PrefsFile));
-        Assert.NotEmpty(seen);
         Assert.Equal(seen.Order(), seen); // parsing never failed above, and no older state came back
         Assert.InRange(store.FilesWritten, 2, 2001);
         Assert.Empty(_capture.Entries);
+    }
+
+    [Fact]
+    public void A_writer_still_stuck_when_the_store_is_disposed_takes_the_next_flush_so_an_older_state_never_lands_last()
+    {
+        var disk = new StuckDisk();
+        var store = Open(disk);
+        store.StopWait = TimeSpan.FromMilliseconds(50);
+        disk.HoldNextWrite();
+        store.SetInt("Money", 1);
+        store.Flush();
+        disk.WaitUntilStuck();
+
+        store.Dispose(); // gives up waiting: the write of 1 is still stuck
+        store.SetInt("Money", 2);
+        store.Flush();
+        disk.Release();
+        store.StopWait = Patience;
+        store.WaitForWrites();
+
+        // One writer wrote both, in order: the state handed last is the one the file keeps.
+        Assert.Equal(2, store.FilesWritten);
+        store.Dispose();
+        Assert.Equal(2, StoredMoney(PrefsFile));
     }
 
     public static TheoryData<string> Blockers => ["prefs.json is a folder", "the data folder is a file"];
@@ -159,6 +223,74 @@ public sealed class PreferenceWriterTests : IDisposable
         Assert.Equal(300, StoredMoney(PrefsFile));
         Assert.Equal([LogLevel.Error, LogLevel.Information], _capture.Entries.Select(e => e.Level));
         Assert.Contains("written again", _capture.Entries[1].Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_failing_save_is_tried_at_most_once_a_second_however_often_the_game_flushes()
+    {
+        var disk = new StuckDisk();
+        var store = Open(disk);
+        Directory.CreateDirectory(PrefsFile);
+        var clock = Stopwatch.StartNew();
+
+        while (clock.Elapsed < TimeSpan.FromSeconds(1.5))
+        {
+            store.SetInt("Money", (int)clock.ElapsedMilliseconds);
+            store.Flush();
+            store.WaitForWrites();
+        }
+
+        // The first try, then one a second: never one per flush.
+        Assert.InRange(Volatile.Read(ref disk.Writes), 1, 2 + (int)Math.Ceiling(clock.Elapsed.TotalSeconds));
+        Assert.Single(_capture.Entries);
+    }
+
+    public static TheoryData<string> Planted => ["prefs.json.tmp", "prefs.json.tmp-1"];
+
+    [Theory]
+    [MemberData(nameof(Planted))]
+    public void A_link_planted_where_the_temporary_file_goes_is_never_written_through(string name)
+    {
+        var target = Path.Combine(_folder, "elsewhere.txt");
+        File.WriteAllText(target, "someone else's");
+        // A folder first, so a link at the second staging name is reached too.
+        if (name != "prefs.json.tmp") Directory.CreateDirectory(PrefsFile + ".tmp");
+        File.CreateSymbolicLink(Path.Combine(_folder, name), target);
+        var store = Open();
+
+        for (var money = 1; money <= 3; money++)
+        {
+            store.SetInt("Money", money);
+            store.Flush();
+            store.WaitForWrites();
+            Assert.Equal(money, StoredMoney(PrefsFile));
+        }
+
+        Assert.Equal("someone else's", File.ReadAllText(target));
+        Assert.Null(new FileInfo(PrefsFile).LinkTarget);
+        Assert.Empty(_capture.Entries);
+    }
+
+    [Fact]
+    public void Folders_at_every_staging_name_are_said_once_and_saving_resumes_when_one_goes()
+    {
+        foreach (var staging in PreferenceStore.FilesIn(_folder).Skip(1)) Directory.CreateDirectory(staging);
+        var store = Open();
+
+        for (var money = 1; money <= 20; money++)
+        {
+            store.SetInt("Money", money);
+            store.Flush();
+            store.WaitForWrites();
+        }
+
+        var error = Assert.Single(_capture.Entries);
+        Assert.Contains("a folder sits at every name", error.Text, StringComparison.Ordinal);
+        Assert.False(File.Exists(PrefsFile));
+        Directory.Delete(PrefsFile + ".tmp-7");
+        WaitUntil(() => File.Exists(PrefsFile), "a retry wrote the file");
+        Assert.Equal(20, StoredMoney(PrefsFile));
+        Assert.Equal(10, Directory.GetDirectories(_folder).Length + (Directory.Exists(PrefsFile + ".tmp-7") ? 0 : 1));
     }
 
     [Fact]
