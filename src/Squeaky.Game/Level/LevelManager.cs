@@ -33,10 +33,10 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
     /// <summary>The number a player reads for the current level: the first level is "Level 1".</summary>
     public int LevelNumber => LevelIndex < int.MaxValue ? LevelIndex + 1 : int.MaxValue;
 
-    /// <summary>Levels won so far; only grows, never wrapped to the list length.</summary>
+    /// <summary>Levels won so far; only grows, never wrapped to the list length. A stored value below zero reads as 0.</summary>
     public int LevelIndex
     {
-        get => World.Prefs.GetInt(LevelIndexKey, 0);
+        get => Math.Max(0, World.Prefs.GetInt(LevelIndexKey, 0));
         set => World.Prefs.SetInt(LevelIndexKey, value);
     }
 
@@ -98,6 +98,12 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
 
     protected override void Start()
     {
+        // An edited or damaged file: play from the first level rather than from a count no game can reach.
+        if (World.Prefs.GetInt(LevelIndexKey, 0) is var stored and < 0)
+        {
+            World.Log.Warning($"{LevelIndexKey} {stored} is below zero; the levels start again from the first");
+            LevelIndex = 0;
+        }
         _currentLevel = LevelFor(LevelIndex);
         if (_currentLevel?.model is not { } template) return;
         World.Log.Info(Describe(template));
@@ -107,7 +113,9 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
 
     public void PlayerWin()
     {
-        LevelIndex++;
+        // At the top of the count it stays there instead of wrapping round to a negative index.
+        if (LevelIndex == int.MaxValue) World.Log.Warning($"{LevelIndexKey} is at its largest, {int.MaxValue}; it stays there");
+        else LevelIndex++;
         _currentLevelChanged = true;
     }
 
@@ -134,9 +142,7 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
             World.Log.Error($"{this} has no levels.");
             return null;
         }
-        // A stored index below zero never arises in play; wrap it like any other.
-        var i = levelIndex % levels.Count;
-        return levels[i < 0 ? i + levels.Count : i];
+        return levels[levelIndex % levels.Count];
     }
 
     /// <summary>A template as an engine log shows it: through its paintable model, else by its name.</summary>

@@ -121,24 +121,9 @@ public sealed class SettingsPage : Component
     private void ShowValues()
     {
         if (_settings is null) return;
-        if (dragSensitivity is not null)
-        {
-            dragSensitivity.MinValue = GameSettings.MinDragSensitivityPercent;
-            dragSensitivity.MaxValue = GameSettings.MaxDragSensitivityPercent;
-            dragSensitivity.Value = _settings.DragSensitivityPercent;
-        }
-        if (volume is not null)
-        {
-            volume.MinValue = 0;
-            volume.MaxValue = 100;
-            volume.Value = _settings.VolumePercent;
-        }
-        if (musicVolume is not null)
-        {
-            musicVolume.MinValue = 0;
-            musicVolume.MaxValue = 100;
-            musicVolume.Value = _settings.MusicVolumePercent;
-        }
+        dragSensitivity?.SetWithoutNotify(GameSettings.MinDragSensitivityPercent, GameSettings.MaxDragSensitivityPercent, _settings.DragSensitivityPercent);
+        volume?.SetWithoutNotify(0, 100, _settings.VolumePercent);
+        musicVolume?.SetWithoutNotify(0, 100, _settings.MusicVolumePercent);
         reducedMotion?.SetIsOnWithoutNotify(_settings.ReducedMotion);
         highContrastGrime?.SetIsOnWithoutNotify(_settings.HighContrastGrime);
         lastDirtHelp?.SetIsOnWithoutNotify(_settings.LastDirtHelp);

@@ -50,6 +50,17 @@ public sealed class Slider : Component, IPointerTarget
         }
     }
 
+    /// <summary>
+    /// Sets the range and the value at once without calling the listeners: for showing a stored value, which must
+    /// not come back to its owner as a change (or clamped to a range set a moment before it).
+    /// </summary>
+    public void SetWithoutNotify(float min, float max, float shown)
+    {
+        minValue = min;
+        maxValue = max;
+        value = max >= min ? Math.Clamp(shown, min, max) : min;
+    }
+
     /// <summary>0 at the minimum, 1 at the maximum.</summary>
     public float NormalizedValue => maxValue > minValue ? (value - minValue) / (maxValue - minValue) : 0f;
 

@@ -34,6 +34,44 @@ public sealed class LevelManagerTests
         Assert.Equal([$"Level{expectedTemplate} (PaintableModel)", "Player (PlayerController)"], testWorld.Infos);
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(-7)]
+    [InlineData(int.MinValue)]
+    public void A_stored_index_below_zero_is_said_once_and_play_starts_from_the_first_level(int stored)
+    {
+        using var testWorld = new TestWorld();
+        testWorld.Prefs.SetInt("LevelIndex", stored);
+        var scene = LevelScene.Build(testWorld);
+
+        testWorld.RunFrames(1);
+
+        Assert.Equal("Level0", scene.Model.SceneObject.Name);
+        Assert.Equal(0, scene.Levels.LevelIndex);
+        Assert.Equal(0, testWorld.Prefs.GetInt("LevelIndex", -1));
+        Assert.Equal([$"LevelIndex {stored} is below zero; the levels start again from the first"], testWorld.Warnings);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 1, int.MaxValue, 0)]
+    [InlineData(int.MaxValue, int.MaxValue, 1)]
+    public void A_win_at_the_top_of_the_count_never_wraps_round_to_a_negative_index(int stored, int after, int warnings)
+    {
+        using var testWorld = new TestWorld();
+        testWorld.Prefs.SetInt("LevelIndex", stored);
+        var scene = LevelScene.Build(testWorld);
+        testWorld.RunFrames(1);
+        scene.Player.StartGame();
+
+        GameEvents.PlayerReachedEndOfLevel();
+        GameEvents.ClickedEndGameContinueButton();
+        testWorld.RunFrames(1);
+
+        Assert.Equal(after, scene.Levels.LevelIndex);
+        Assert.Equal(warnings, testWorld.Warnings.Count(w => w.Contains("LevelIndex is at its largest", StringComparison.Ordinal)));
+        Assert.NotNull(scene.Model);
+    }
+
     [Fact]
     public void Win_then_continue_replaces_the_model_with_the_next_levels_and_stores_the_index()
     {

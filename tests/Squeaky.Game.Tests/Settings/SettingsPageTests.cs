@@ -127,4 +127,22 @@ public sealed class SettingsPageTests
         Assert.False(On("LastDirtHelp"));
         Assert.Equal(2f / 3f, restarted.World.FindByPath("Menus/Settings/Card/DragSensitivity/Slider")!.GetComponent<Slider>()!.NormalizedValue, 4);
     }
+
+    [Fact]
+    public void Showing_the_stored_values_never_writes_them_back_even_through_a_slider_whose_range_does_not_hold_them()
+    {
+        using var game = new Game("""{"Settings_DragSensitivity":150,"Settings_Volume":40}""");
+        foreach (var row in new[] { "DragSensitivity", "Volume" })
+        {
+            var slider = game.Get<Slider>($"Menus/Settings/Card/{row}/Slider");
+            (slider.minValue, slider.maxValue, slider.value) = (0f, 1f, 0f);
+        }
+
+        game.Tap("Menus/Home/Settings");
+
+        Assert.Equal((150, 40), (game.Settings.DragSensitivityPercent, game.Settings.VolumePercent));
+        Assert.Equal(150, game.World.Prefs.GetInt("Settings_DragSensitivity", 0));
+        Assert.Equal(40, game.World.Prefs.GetInt("Settings_Volume", 0));
+        Assert.Equal(2f / 3f, game.Get<Slider>("Menus/Settings/Card/DragSensitivity/Slider").NormalizedValue, 4);
+    }
 }
