@@ -94,10 +94,13 @@ public sealed class AutomationInterfaceTests : IDisposable
     [InlineData(new[] { "--headless", "--frames", "5", "--report", "/no/such/folder/report.json" }, "--report")]
     public void A_wrong_flag_gives_one_clear_line_and_exit_code_2(string[] args, string mention)
     {
-        var run = GameProcess.Run([.. args, "--data-dir", Path.Combine(_folder, "data")]);
+        // Refused before any game starts, so the program's entry runs in-process.
+        var error = new StringWriter();
 
-        Assert.Equal(2, run.ExitCode);
-        var line = Assert.Single(run.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var exit = Squeaky.Desktop.Cli.CommandLine.Run([.. args, "--data-dir", Path.Combine(_folder, "data")], error);
+
+        Assert.Equal(2, exit);
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(mention, line);
     }
 

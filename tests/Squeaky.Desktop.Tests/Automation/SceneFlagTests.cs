@@ -68,10 +68,13 @@ public sealed class SceneFlagTests : IDisposable
             argument = Path.Combine(_folder, scene);
         }
 
-        var run = GameProcess.Run(["--scene", argument, "--headless", "--frames", "3", "--data-dir", Data]);
+        // Refused before any game starts, so the program's entry runs in-process.
+        var error = new StringWriter();
 
-        Assert.Equal(2, run.ExitCode);
-        var line = Assert.Single(run.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var exit = Squeaky.Desktop.Cli.CommandLine.Run(["--scene", argument, "--headless", "--frames", "3", "--data-dir", Data], error);
+
+        Assert.Equal(2, exit);
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(mention, line);
     }
 }

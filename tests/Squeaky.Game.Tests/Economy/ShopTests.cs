@@ -109,6 +109,21 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
+    public void A_purchase_is_on_disk_when_the_next_frame_ends_without_waiting_for_the_writer()
+    {
+        var shop = ShopScene.Build(_test, money: 100, priceCurves: AllPrices(Curve.FromPoints((0, 0), (1, 100), (2, 250))));
+        // The frame's bound is for players' disks; a busy test machine gets all the time it needs.
+        _test.Prefs.FrameSaveWait = TimeSpan.FromSeconds(20);
+
+        shop.Buttons[UpgradeType.WaterVolume].Click();
+        _test.RunFrames(1);
+
+        // Straight from the disk, as a kill -9 now would leave it.
+        var onDisk = System.Text.Json.JsonDocument.Parse(File.ReadAllText(_test.Prefs.FilePath!)).RootElement;
+        Assert.Equal((1, 0), (onDisk.GetProperty("Upgrade_WaterVolume_Value").GetInt32(), onDisk.GetProperty("Money").GetInt32()));
+    }
+
+    [Fact]
     public void A_click_whose_upgrade_is_gone_charges_nothing()
     {
         // A price at every level, so a charge without a raise would show.
