@@ -61,17 +61,42 @@ internal static class MusicLoops
     /// <summary>A soft keyboard-like note: the tone and a quieter, quicker octave above.</summary>
     private static void Note(float[] buffer, float start, float frequency, float amplitude, float decay)
     {
-        Synth.AddTone(buffer, start, frequency, amplitude, decay);
-        Synth.AddTone(buffer, start, frequency * 2f, amplitude * 0.22f, decay * 0.45f);
-        Synth.AddTone(buffer, start, frequency * 3f, amplitude * 0.06f, decay * 0.25f);
+        Tone(buffer, start, frequency, amplitude, decay);
+        Tone(buffer, start, frequency * 2f, amplitude * 0.22f, decay * 0.45f);
+        Tone(buffer, start, frequency * 3f, amplitude * 0.06f, decay * 0.25f);
     }
 
     /// <summary>A round bass note: the fundamental with a touch of its second and third harmonics.</summary>
     private static void Bass(float[] buffer, float start, float frequency, float amplitude, float decay)
     {
-        Synth.AddTone(buffer, start, frequency, amplitude, decay);
-        Synth.AddTone(buffer, start, frequency * 2f, amplitude * 0.3f, decay * 0.6f);
-        Synth.AddTone(buffer, start, frequency * 3f, amplitude * 0.1f, decay * 0.4f);
+        Tone(buffer, start, frequency, amplitude, decay);
+        Tone(buffer, start, frequency * 2f, amplitude * 0.3f, decay * 0.6f);
+        Tone(buffer, start, frequency * 3f, amplitude * 0.1f, decay * 0.4f);
+    }
+
+    /// <summary>
+    /// A decaying sine with a 2 ms rise, as <see cref="Synth.AddTone"/> makes, but by turning a phasor and shrinking
+    /// an envelope a step each sample instead of a sine and an exponential, and only until it has fallen 60 dB: the
+    /// loops hold hundreds of long notes, and the game makes them at every start.
+    /// </summary>
+    private static void Tone(float[] buffer, float start, float frequency, float amplitude, float decay)
+    {
+        const double Audible = 7.0; // e^-7, about -60 dB
+        var at = Synth.At(start);
+        var attack = (double)Synth.At(0.002f);
+        var step = 2.0 * Math.PI * frequency / AudioClip.SampleRate;
+        double cos = Math.Cos(step), sin = Math.Sin(step);
+        double re = 1.0, im = 0.0;
+        var fall = Math.Exp(-1.0 / (decay * AudioClip.SampleRate));
+        double envelope = amplitude;
+        var end = Math.Min(buffer.Length, at + (int)(Audible * decay * AudioClip.SampleRate));
+        for (var i = Math.Max(0, at); i < end; i++)
+        {
+            var rise = Math.Min(1.0, (i - at) / attack);
+            buffer[i] += (float)(envelope * rise * im);
+            (re, im) = (re * cos - im * sin, re * sin + im * cos);
+            envelope *= fall;
+        }
     }
 
     private static void AddBurst(float[] buffer, float[] noise, float start, float amplitude, float decay)
