@@ -16,7 +16,6 @@ public sealed partial class World
 
         var realDeltaTime = deltaTime;
         if (Time.Paused) deltaTime = 0f;
-        Time.RealDeltaTime = realDeltaTime;
         _fixedAccumulator += deltaTime;
         var step = Time.FixedDeltaTime;
         for (var steps = 0; _fixedAccumulator >= step - 1e-6f; steps++)

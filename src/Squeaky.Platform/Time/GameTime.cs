@@ -19,12 +19,9 @@ public sealed class GameTime
 
     /// <summary>
     /// While set, frames advance the game by nothing: <see cref="DeltaTime"/> reads 0, physics takes no step and
-    /// particles hang still, while fades, layout and sound go on with <see cref="RealDeltaTime"/>.
+    /// particles hang still, while fades, layout and sound go on with the frame's real time.
     /// </summary>
     public bool Paused { get; set; }
-
-    /// <summary>Seconds the current frame took, paused or not.</summary>
-    public float RealDeltaTime { get; internal set; }
 
     /// <summary>Frames per second the host aims for; 0 or less means as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = 30;

@@ -42,7 +42,6 @@ public sealed class PauseTests
         Assert.Equal(time, world.Time.Time);
         Assert.Equal([0f, 0f, 0f, 0f, 0f], recorder.Deltas[^5..]);
         Assert.Equal(1f, group.alpha); // the fade ran its 0.3 s
-        Assert.Equal(0.1f, world.Time.RealDeltaTime);
 
         world.Time.Paused = false;
         host.RunFrame();
