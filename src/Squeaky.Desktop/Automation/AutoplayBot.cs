@@ -12,13 +12,17 @@ namespace Squeaky.Desktop.Automation;
 /// afford, again and again, then taps start; it drags the model so that its dirtiest side turns towards the
 /// spray; after the end it taps continue, and goes again. It reads only what the screen shows: the state, the
 /// shop's price labels and whether a button can be pressed, the model's dirt and where the spray comes from.
+/// Its <see cref="BotProfile"/> decides how well: the casual profile looks less often, aims off, drags slower and
+/// pauses, with its own seeded random source, so a seed replays the same game.
 /// </summary>
-internal sealed class AutoplayBot(World world, ScriptedPointer pointer)
+internal sealed class AutoplayBot(World world, ScriptedPointer pointer, BotProfile profile)
 {
     private const int FramesBeforeStart = 20;
     private const int FramesBeforeContinue = 45;
     private const int FramesBetweenTaps = 6;
-    private const float MaxDragPixelsPerFrame = 14f;
+
+    private readonly WorldRandom _random = world.ForkRandom("autoplay-" + profile.Name);
+    private int _pauseLeft;
 
     private readonly PointerTaps _taps = new(world, pointer);
     private int _lastTapFrame = -FramesBetweenTaps;
@@ -51,6 +55,8 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer)
     public int Purchases { get; private set; }
 
     public string Summary => $"autoplay: {Attempts} attempts, {Wins} wins, {Losses} losses, {Purchases} upgrades bought";
+
+    public BotProfile Profile => profile;
 
     public void BeforeFrame(int frame)
     {
@@ -132,8 +138,22 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer)
         var spin = EstimateSpin(_lastRotation, rotation, world.Time.DeltaTime);
         _lastRotation = rotation;
 
+        // Now and then a new player lets go and watches the model coast.
+        if (_pauseLeft > 0)
+        {
+            _pauseLeft--;
+            Lift();
+            return;
+        }
+        if (profile.PauseChancePerFrame > 0 && _random.Value() < profile.PauseChancePerFrame)
+        {
+            _pauseLeft = _random.Range(profile.ShortestPause, profile.LongestPause + 1);
+            Lift();
+            return;
+        }
+
         var toSpray = Vector3.Normalize(spray.Transform.Position - body.Position);
-        if (_framesInState % 10 == 1) _dirtiestSide = DirtiestSide(model);
+        if (_framesInState % profile.FramesBetweenLooks == 1) _dirtiestSide = Misjudged(DirtiestSide(model));
         var desired = Vector3.Zero;
         if (_dirtiestSide != Vector3.Zero)
         {
@@ -148,9 +168,20 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer)
 
         // Drag right turns about world down, drag up about world right.
         var error = desired - spin;
-        var dx = Math.Clamp(-error.Y * 6f, -MaxDragPixelsPerFrame, MaxDragPixelsPerFrame);
-        var dy = Math.Clamp(error.X * 6f, -MaxDragPixelsPerFrame, MaxDragPixelsPerFrame);
+        var most = profile.MaxDragPixelsPerFrame;
+        var dx = Math.Clamp(-error.Y * profile.Gain, -most, most);
+        var dy = Math.Clamp(error.X * profile.Gain, -most, most);
         Drag(new Vector2(dx, dy));
+    }
+
+    /// <summary>The side as the profile's eye judges it: tilted by up to its aim error about a random axis.</summary>
+    private Vector3 Misjudged(Vector3 side)
+    {
+        if (side == Vector3.Zero || profile.AimErrorRadians <= 0) return side;
+        var axis = new Vector3(_random.Range(-1f, 1f), _random.Range(-1f, 1f), _random.Range(-1f, 1f));
+        if (axis.LengthSquared() < 1e-6f) return side;
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), _random.Range(0f, profile.AimErrorRadians));
+        return Vector3.Normalize(Vector3.Transform(side, tilt));
     }
 
     /// <summary>The side of the model, in its own axes, with the most dirt left on it.</summary>

@@ -16,6 +16,12 @@ internal static class CommandLine
     public const int BadInput = 2;
     public const int UnexpectedFailure = 1;
 
+    // "--autoplay" alone is the steady bot.
+    private static Automation.BotProfile BotProfileFlag(string? name) =>
+        name is null ? Automation.BotProfile.Steady
+            : Automation.BotProfile.Named(name) ?? throw new UsageException(
+                $"--autoplay plays {string.Join(" or ", Automation.BotProfile.All.Select(p => p.Name))}, not '{name}'");
+
     /// <summary>Parses the flags and runs the game; problems go to <paramref name="error"/> (standard error by default).</summary>
     public static int Run(string[] args, TextWriter? error = null)
     {
@@ -30,7 +36,11 @@ internal static class CommandLine
         var reset = new Option<bool>("--reset-progress") { Description = "Delete the stored progress before starting." };
         var input = new Option<string?>("--input") { Description = "A JSON script of pointer and invoke steps." };
         var trace = new Option<string?>("--trace") { Description = "Write a JSON Lines trace of the run to FILE." };
-        var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play like a steady player." };
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            Description = "Let the bot play: steady (the default) or casual, like a new player.",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
         var debug = new Option<bool>("--debug") { Description = "Show the tester's win-level and restart buttons during an attempt." };
         var showHand = new Option<bool>("--show-hand") { Description = "Draw a hand under the pointer (for recording videos)." };
         var windowSize = new Option<string?>("--window-size") { Description = "WxH opens the window at that size in pixels (default 540x960)." };
@@ -55,10 +65,11 @@ internal static class CommandLine
             error.WriteLine($"squeaky: {OneLine(parse.Errors[0].Message)} (see --help)");
             return BadInput;
         }
-        // The parser lets a repeated flag go without its value, and help go with words it does not know.
+        // The parser lets a repeated flag go without its value, and help go with words it does not know. A flag
+        // whose value may be left out (--autoplay) is fine without one.
         foreach (var option in root.Options)
         {
-            if (option.Arity.MaximumNumberOfValues == 0 || option.ValueType == typeof(bool) || parse.GetResult(option) is not { } given) continue;
+            if (option.Arity.MinimumNumberOfValues == 0 || option.ValueType == typeof(bool) || parse.GetResult(option) is not { } given) continue;
             if (given.IdentifierTokenCount > given.Tokens.Count)
             {
                 error.WriteLine($"squeaky: {given.IdentifierToken?.Value ?? option.Name} needs a value each time it is given (see --help)");
@@ -95,7 +106,7 @@ internal static class CommandLine
                 ResetProgress = parse.GetValue(reset),
                 InputScript = parse.GetValue(input) is { } script ? PathFlags.InputFile("--input", script) : null,
                 TracePath = parse.GetValue(trace) is { } tracePath ? PathFlags.OutputFile("--trace", tracePath) : null,
-                Autoplay = parse.GetValue(autoplay),
+                Autoplay = parse.GetResult(autoplay) is null ? null : BotProfileFlag(parse.GetValue(autoplay)),
                 ReportPath = parse.GetValue(report) is { } reportPath ? PathFlags.OutputFile("--report", reportPath) : null,
                 AudioOutPath = parse.GetValue(audioOut) is { } audioPath ? PathFlags.OutputFile("--audio-out", audioPath) : null,
                 FrameTimesPath = parse.GetValue(frameTimes) is { } timesPath ? PathFlags.OutputFile("--frame-times", timesPath) : null,
@@ -114,7 +125,7 @@ internal static class CommandLine
                 throw new UsageException("--headless needs --frames N (there is no window to close)");
             if (options.Headless && options.Screenshots.Count > 0)
                 throw new UsageException("--screenshot needs a window; drop --headless");
-            if (options.Autoplay && options.InputScript is not null)
+            if (options.Autoplay is not null && options.InputScript is not null)
                 throw new UsageException("--autoplay and --input both drive the pointer; pick one");
             if (options.Headless && options.AudioOutPath is not null && options.Frames * (double)options.DeltaTime > WavFileOutput.MaxSeconds)
                 throw new UsageException(

@@ -15,7 +15,8 @@ internal sealed record RunOptions
     public bool ResetProgress { get; init; }
     public string? InputScript { get; init; }
     public string? TracePath { get; init; }
-    public bool Autoplay { get; init; }
+    /// <summary>How the bot plays; none when no bot plays.</summary>
+    public Automation.BotProfile? Autoplay { get; init; }
     public bool Debug { get; init; }
     public bool ShowHand { get; init; }
     public (int Width, int Height)? WindowSize { get; init; }

@@ -72,7 +72,7 @@ internal static class GameRun
             world.LoadSceneNow(sceneIndex);
 
             var script = steps is null ? null : new ScriptRunner(steps, world, host.Pointer, [typeof(GameEvents).Assembly], trace);
-            var bot = options.Autoplay ? new AutoplayBot(world, host.Pointer) : null;
+            var bot = options.Autoplay is { } profile ? new AutoplayBot(world, host.Pointer, profile) : null;
             if (script is not null) host.BeforeFrame += script.BeforeFrame;
             if (bot is not null) host.BeforeFrame += bot.BeforeFrame;
             if (report is not null) host.AfterFrame += _ => report.AfterFrame();

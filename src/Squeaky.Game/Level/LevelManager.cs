@@ -108,7 +108,7 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
         if (_currentLevel?.model is not { } template) return;
         World.Log.Info(Describe(template));
         World.Log.Info(playerController?.ToString() ?? "Null");
-        playerController?.Initialize(template);
+        Show(_currentLevel);
     }
 
     public void PlayerWin()
@@ -130,8 +130,17 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
         }
         foreach (var child in levelContainer.Transform.Children.ToArray()) World.Destroy(child.SceneObject);
         _currentLevel = LevelFor(LevelIndex);
-        if (_currentLevel?.model is { } template) playerController.Initialize(template);
+        if (_currentLevel is not null) Show(_currentLevel);
         _currentLevelChanged = false;
+    }
+
+    /// <summary>Creates the level's model under the player and lays the level's dirt on it.</summary>
+    private void Show(LevelDefinition level)
+    {
+        if (playerController is null || level.model is null) return;
+        playerController.Initialize(level.model);
+        // The entry's place in the list seeds its pattern, so a model met again wears new blotches.
+        if (playerController.Paintable is { } model) DirtLayout.Apply(model, level, levels.IndexOf(level));
     }
 
     /// <summary>The level for a level index, cycling through the list; none when the list is empty.</summary>

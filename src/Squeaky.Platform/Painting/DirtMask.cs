@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Squeaky.Platform.Core;
 
@@ -7,15 +8,26 @@ namespace Squeaky.Platform.Painting;
 /// The paint state of one model: an RGBA8 texture, row-major with row 0 at v = 0, whose alpha is the dirt
 /// (255 dirty, 0 clean). Every write also refreshes the gutter texels copied from it, updates the attached
 /// <see cref="AlphaCoverage"/> counters inline and widens the range of rows waiting for upload.
+/// A texel's state is its dirt and its dirt kind (0 to 3, all 0 until <see cref="SetKinds"/>): the kind decides
+/// how hard strokes bite (<see cref="KindBite"/>) and, once set, rides in the red channel (kind * 85) for the
+/// shader.
 /// </summary>
 public sealed class DirtMask
 {
     /// <summary>Counters one mask can follow; strokes keep a running sum for each on the stack.</summary>
     internal const int MaxCoverages = 8;
 
+    /// <summary>How many dirt kinds a mask tells apart.</summary>
+    public const int KindCount = 4;
+
+    /// <summary>The red value of each kind: far apart, so a filtered sample still tells them apart.</summary>
+    public const int RedPerKind = 85;
+
     private const int BytesPerTexel = 4;
     private byte[] _rgba;
     private byte[] _slotAlpha;
+    private byte[] _slotKind;
+    private bool _hasKinds;
     private AlphaCoverage[] _coverages = [];
     private PartCoverage[] _partCoverages = [];
     private int _firstDirtyRow;
@@ -28,6 +40,8 @@ public sealed class DirtMask
         Map = map;
         _rgba = MaskBufferPool.Rent(map.Width * map.Height * BytesPerTexel);
         _slotAlpha = MaskBufferPool.Rent(map.CoveredCount + SurfaceTexelMap.Spare);
+        _slotKind = MaskBufferPool.Rent(map.CoveredCount + SurfaceTexelMap.Spare);
+        _slotKind.AsSpan().Clear();
         ClearAll(Color.White);
     }
 
@@ -45,12 +59,97 @@ public sealed class DirtMask
         return _rgba[(y * Width + x) * BytesPerTexel + 3];
     }
 
-    /// <summary>Sets every texel, gutters included, to one colour; counters jump to all or nothing at once.</summary>
+    /// <summary>
+    /// How strongly strokes reach each dirt kind, as a share of the brush's strength (X for kind 0 ... W for
+    /// kind 3); 0 leaves that kind untouched. All 1 unless the game says otherwise.
+    /// </summary>
+    public Vector4 KindBite { get; set; } = Vector4.One;
+
+    /// <summary>The dirt kind (0 to 3) of the texel at a pixel; 0 for a pixel no surface covers.</summary>
+    public int GetKind(int x, int y)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)x, (uint)Width, nameof(x));
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)y, (uint)Height, nameof(y));
+        var slot = Map.SlotOfPixel[y * Width + x];
+        return slot < 0 ? 0 : _slotKind[slot];
+    }
+
+    /// <summary>
+    /// Gives every texel the kind that <paramref name="kindAt"/> names for its surface point (the mesh's own
+    /// space); a clear keeps the kinds. Values outside 0 to 3 are refused before anything changes.
+    /// </summary>
+    public void SetKinds(Func<Vector3, int> kindAt)
+    {
+        ArgumentNullException.ThrowIfNull(kindAt);
+        var map = Map;
+        var kinds = new byte[map.CoveredCount];
+        for (var s = 0; s < kinds.Length; s++)
+        {
+            var kind = kindAt(new Vector3(map.X[s], map.Y[s], map.Z[s]));
+            if ((uint)kind >= KindCount) throw new ArgumentOutOfRangeException(nameof(kindAt), kind, $"a dirt kind is 0 to {KindCount - 1}");
+            kinds[s] = (byte)kind;
+        }
+        SetKinds(kinds);
+    }
+
+    private void SetKinds(byte[] kinds)
+    {
+        kinds.CopyTo(_slotKind.AsSpan());
+        _hasKinds = true;
+        WriteKindsToRed();
+        MarkAllRowsDirty();
+    }
+
+    /// <summary>
+    /// Gives every texel <paramref name="baseKind"/>, then <paramref name="spotKind"/> to the texels whose
+    /// <paramref name="score"/> (of their surface point, the mesh's own space) is highest, until they cover
+    /// <paramref name="share"/> of the surface by area. Ties go to the lower slot, so a layout repeats exactly.
+    /// </summary>
+    public void LayKinds(int baseKind, int spotKind, float share, Func<Vector3, float> score)
+    {
+        ArgumentNullException.ThrowIfNull(score);
+        if ((uint)baseKind >= KindCount) throw new ArgumentOutOfRangeException(nameof(baseKind));
+        if ((uint)spotKind >= KindCount) throw new ArgumentOutOfRangeException(nameof(spotKind));
+        if (!(share is >= 0f and <= 1f)) throw new ArgumentOutOfRangeException(nameof(share));
+        var map = Map;
+        var keys = new float[map.CoveredCount];
+        var slots = new int[map.CoveredCount];
+        for (var s = 0; s < keys.Length; s++)
+        {
+            var value = score(new Vector3(map.X[s], map.Y[s], map.Z[s]));
+            // Highest first; a score that is no number ranks last.
+            keys[s] = float.IsNaN(value) ? float.PositiveInfinity : -value;
+            slots[s] = s;
+        }
+        Array.Sort(keys, slots);
+        // Sorting is not stable: put equal keys back in slot order.
+        for (int i = 0, j; i < keys.Length; i = j)
+        {
+            for (j = i + 1; j < keys.Length && keys[j].Equals(keys[i]); j++) { }
+            if (j - i > 1) Array.Sort(slots, i, j - i);
+        }
+        var kinds = new byte[map.CoveredCount];
+        Array.Fill(kinds, (byte)baseKind);
+        var wanted = (long)Math.Round(share * (double)map.TotalWeight);
+        long covered = 0;
+        for (var i = 0; i < slots.Length && covered < wanted; i++)
+        {
+            kinds[slots[i]] = (byte)spotKind;
+            covered += map.Weight[slots[i]];
+        }
+        SetKinds(kinds);
+    }
+
+    /// <summary>
+    /// Sets every texel, gutters included, to one colour; counters jump to all or nothing at once. Once the
+    /// mask has kinds, the red channel keeps them instead of the colour's red.
+    /// </summary>
     public void ClearAll(Color color)
     {
         ReadOnlySpan<byte> texel = [ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A)];
         MemoryMarshal.Cast<byte, uint>(_rgba.AsSpan()).Fill(MemoryMarshal.Read<uint>(texel));
         _slotAlpha.AsSpan().Fill(texel[3]);
+        if (_hasKinds) WriteKindsToRed();
         foreach (var coverage in _coverages) coverage.Reset(texel[3]);
         foreach (var parts in _partCoverages) parts.Reset(texel[3]);
         MarkAllRowsDirty();
@@ -69,6 +168,21 @@ public sealed class DirtMask
 
     internal byte[] Bytes => _rgba;
 
+    /// <summary>The dirt kind of each covered texel, in slot order like <see cref="SlotAlpha"/>.</summary>
+    internal byte[] SlotKind => _slotKind;
+
+    // Every covered texel's red from its kind, then the gutters from the texels they mirror.
+    private void WriteKindsToRed()
+    {
+        var map = Map;
+        var pixels = map.Pixel;
+        for (var s = 0; s < map.CoveredCount; s++) _rgba[pixels[s] * BytesPerTexel] = (byte)(_slotKind[s] * RedPerKind);
+        var texels = MemoryMarshal.Cast<byte, uint>(_rgba.AsSpan());
+        var targets = map.GutterTarget;
+        var sources = map.GutterSource;
+        for (var g = 0; g < targets.Length; g++) texels[targets[g]] = texels[sources[g]];
+    }
+
     /// <summary>
     /// Hands the arrays back for the next mask of the same size, once the model is gone; the mask is empty
     /// afterwards and must not be used again.
@@ -78,8 +192,10 @@ public sealed class DirtMask
         if (_rgba.Length == 0) return;
         MaskBufferPool.Return(_rgba);
         MaskBufferPool.Return(_slotAlpha);
+        MaskBufferPool.Return(_slotKind);
         _rgba = [];
         _slotAlpha = [];
+        _slotKind = [];
         _coverages = [];
         _partCoverages = [];
     }

@@ -16,6 +16,12 @@ public sealed class PaintableModel : Component, ISceneFieldCheck, IPreparedAhead
     public const string GrimeTextureProperty = "_GrimeTex";
     public const string GrimeColorProperty = "_GrimeColor";
 
+    /// <summary>1 on the material once the mask's red channel carries each texel's dirt kind.</summary>
+    public const string DirtKindsProperty = "_DirtKinds";
+
+    /// <summary>The clean model's mean lightness (0 black to 1 white), which dirt keeps its distance from.</summary>
+    public const string CleanLightnessProperty = "_CleanLightness";
+
     public int maskWidth = 512;
     public int maskHeight = 512;
 
@@ -84,6 +90,16 @@ public sealed class PaintableModel : Component, ISceneFieldCheck, IPreparedAhead
         return best;
     }
 
+    /// <summary>
+    /// Lays two dirt kinds over the model (see <see cref="DirtMask.LayKinds"/>) and has its material draw each
+    /// texel by its kind.
+    /// </summary>
+    public void LayKinds(int baseKind, int spotKind, float share, Func<Vector3, float> score)
+    {
+        Mask.LayKinds(baseKind, spotKind, share, score);
+        GetComponent<MeshRenderer>()?.material?.SetFloat(Material.PropertyToId(DirtKindsProperty), 1f);
+    }
+
     /// <summary>Sets every texel to the colour: (1,1,1,1) paints all dirt back, (0,0,0,0) cleans at once.</summary>
     public void ClearAll(Color color) => Mask.ClearAll(color);
 
@@ -112,8 +128,23 @@ public sealed class PaintableModel : Component, ISceneFieldCheck, IPreparedAhead
             material.SetTexture(MaskProperty, MaskTexture);
             if (material.GetTexture(GrimeTextureProperty) is null) material.SetTexture(GrimeTextureProperty, GrimeNoise.Shared);
             material.SetColor(GrimeColorProperty, grimeColor);
+            material.SetFloat(Material.PropertyToId(CleanLightnessProperty), CleanLightness(material));
             renderer.material = material;
         }
+    }
+
+    // The mean lightness of the tint times the vertex colours, as the eye weighs the channels.
+    private float CleanLightness(Material material)
+    {
+        var tint = material.GetColor(Material.MainColor);
+        var colors = GetComponent<MeshFilter>()?.mesh?.Colors;
+        double sum = 0;
+        var count = colors?.Length ?? 0;
+        for (var i = 0; i < count; i++) sum += Lightness(colors![i], tint);
+        return count == 0 ? Lightness(Color.White, tint) : (float)(sum / count);
+
+        static float Lightness(Color c, Color tint) =>
+            0.2126f * c.R * tint.R + 0.7152f * c.G * tint.G + 0.0722f * c.B * tint.B;
     }
 
     /// <summary>Builds the texel map of the template's mesh on a worker thread, for the copies' masks.</summary>

@@ -111,7 +111,8 @@ internal ref struct SlotPainter
                         var pending = falloff.Pending(before, inside);
                         if (pending == Vector128<int>.Zero) continue;
                         changed += slots.Commit(ref lanes, start, i, count - i, before,
-                            falloff.Apply(before, distanceSquared, pending), ref sums, coverages.Length);
+                            falloff.Apply(before, distanceSquared, pending, slots.KindOf(start + i)), ref sums,
+                            coverages.Length);
                     }
                 }
                 else
@@ -122,7 +123,8 @@ internal ref struct SlotPainter
                         var pending = falloff.Pending(before, LanesBefore(count - i));
                         if (pending == Vector128<int>.Zero) continue;
                         changed += slots.Commit(ref lanes, start, i, count - i, before,
-                            falloff.Apply(before, Vector128<float>.Zero, pending), ref sums, coverages.Length);
+                            falloff.Apply(before, Vector128<float>.Zero, pending, slots.KindOf(start + i)), ref sums,
+                            coverages.Length);
                     }
                 }
                 if (changed != changedBefore)
@@ -186,6 +188,7 @@ internal ref struct SlotPainter
     private readonly ref struct Slots(SurfaceTexelMap map, DirtMask mask)
     {
         private readonly ref byte _alphas = ref MemoryMarshal.GetArrayDataReference(mask.SlotAlpha);
+        private readonly ref byte _kinds = ref MemoryMarshal.GetArrayDataReference(mask.SlotKind);
         private readonly ref byte _rgba = ref MemoryMarshal.GetArrayDataReference(mask.Bytes);
         private readonly int[] _gutterStart = map.GutterStart;
         private readonly ref int _gutterTarget = ref MemoryMarshal.GetArrayDataReference(map.GutterTarget);
@@ -204,6 +207,12 @@ internal ref struct SlotPainter
         /// <summary>The alphas of a block's 16 slots from <paramref name="start"/> (spare entries past the end).</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Vector128<byte> BlockAlphas(int start) => Vector128.LoadUnsafe(ref Unsafe.Add(ref _alphas, start));
+
+        /// <summary>The dirt kinds (0 to 3) of four slots from <paramref name="slot"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector128<int> KindOf(int slot) =>
+            Vector128.WidenLower(Vector128.WidenLower(
+                Vector128.CreateScalar(Unsafe.As<byte, uint>(ref Unsafe.Add(ref _kinds, slot))).AsByte())).AsInt32();
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public Vector128<int> AlphaOf(int slot) =>

@@ -4,7 +4,8 @@ namespace Squeaky.Platform.Painting;
 
 /// <summary>
 /// Paints a mask with a sphere: every surface texel within the radius moves its alpha towards the target.
-/// Only the grid cells the sphere reaches are visited. Radius, hardness or strength of 0 paint nothing.
+/// Only the grid cells the sphere reaches are visited. Radius, hardness or strength of 0 paint nothing. Each
+/// texel moves by the strength times its dirt kind's bite (<see cref="DirtMask.KindBite"/>).
 /// </summary>
 public static class SphereStroke
 {
@@ -19,7 +20,7 @@ public static class SphereStroke
         byte targetAlpha = 0)
     {
         ArgumentNullException.ThrowIfNull(mask);
-        if (!BrushFalloff.TryCreate(radius, hardness, strength, targetAlpha, out var falloff)) return 0;
+        if (!BrushFalloff.TryCreate(radius, hardness, strength, mask.KindBite, targetAlpha, out var falloff)) return 0;
         return PaintCells(mask, centre, new Vector3(radius), (1f, 1f), falloff, new MeshSpaceMetric());
     }
 
@@ -38,7 +39,7 @@ public static class SphereStroke
         // Rotation and uniform scale keep the sphere round in mesh space, where it is cheaper to measure.
         if (stretch.Most - stretch.Least <= UniformScaleTolerance * stretch.Most)
             return Paint(mask, centre, worldRadius / MathF.Sqrt(stretch.Most), hardness, strength, targetAlpha);
-        if (!BrushFalloff.TryCreate(worldRadius, hardness, strength, targetAlpha, out var falloff)) return 0;
+        if (!BrushFalloff.TryCreate(worldRadius, hardness, strength, mask.KindBite, targetAlpha, out var falloff)) return 0;
         // The ellipsoid's half-extent along local axis i is r times the length of column i of the inverse.
         var extents = worldRadius * new Vector3(
             new Vector3(worldToModel.M11, worldToModel.M21, worldToModel.M31).Length(),

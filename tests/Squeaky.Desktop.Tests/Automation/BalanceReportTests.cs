@@ -55,6 +55,43 @@ public sealed class BalanceReportTests : IDisposable
         Assert.Equal(attempts, allSeconds, (a, b) => Math.Abs(a - b) < 0.05);
     }
 
+    /// <summary>
+    /// The casual bot's report names each level's dirt as the ladder lays it, counts its losses as the game
+    /// reported them, and gives a won level its stars (none for a level not won).
+    /// </summary>
+    [Fact]
+    public void The_casual_bots_report_tells_each_levels_dirt_losses_and_stars()
+    {
+        var trace = Path.Combine(_folder, "trace.jsonl");
+        var report = Path.Combine(_folder, "report.json");
+        var data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        // Levels 4 and 5 of the ladder: mud with dust blotches, then dust with rust blotches.
+        File.WriteAllText(Path.Combine(data, "prefs.json"), """{"LevelIndex":3}""");
+
+        var run = GameProcess.Run(["--headless", "--autoplay", "casual", "--frames", "6000", "--seed", "3",
+            "--trace", trace, "--report", report, "--data-dir", data]);
+
+        Assert.True(run.ExitCode == 0, run.StandardError);
+        Assert.Contains("autoplay:", run.StandardOutput);
+        var levels = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("levels").EnumerateArray().ToList();
+        var finished = GameProcess.ReadTrace(trace).Where(l => l.GetProperty("type").GetString() == "analytics" &&
+                                                               l.GetProperty("event").GetString() == "game_finished").ToList();
+        Assert.Equal([3, 4], levels.Take(2).Select(l => l.GetProperty("level").GetInt32()));
+        Assert.Equal(["Mud+Dust", "Dust+Rust"], levels.Take(2).Select(l => l.GetProperty("dirt").GetString()));
+        Assert.True(levels[0].GetProperty("wins").GetInt32() == 1, "the run is long enough to win level 4");
+        foreach (var level in levels)
+        {
+            var index = level.GetProperty("level").GetInt32().ToString();
+            var losses = finished.Count(l => l.GetProperty("level").GetString() == index && !l.GetProperty("won").GetBoolean());
+            Assert.Equal(losses, level.GetProperty("losses").GetInt32());
+            Assert.Equal(level.GetProperty("attempts").GetInt32() - level.GetProperty("wins").GetInt32(), losses);
+            var stars = level.GetProperty("stars").GetInt32();
+            if (level.GetProperty("wins").GetInt32() == 0) Assert.Equal(0, stars);
+            else Assert.InRange(stars, 1, 3);
+        }
+    }
+
     /// <summary>Each finished attempt's length from the trace: frames from InGame to its end, at 30 frames a second.</summary>
     private static List<double> Durations(List<JsonElement> lines)
     {

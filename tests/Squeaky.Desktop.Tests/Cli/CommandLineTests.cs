@@ -143,6 +143,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --frames 3 --help stray", "'stray'")]
     [InlineData("--headless", "--headless needs --frames")]
     [InlineData("--headless --frames 3 --autoplay --input {dir}/script.json", "--autoplay and --input both drive the pointer")]
+    [InlineData("--headless --frames 3 --autoplay casual --input {dir}/script.json", "--autoplay and --input both drive the pointer")]
+    [InlineData("--headless --frames 3 --autoplay wild", "--autoplay plays steady or casual, not 'wild'")]
     [InlineData("--headless --frames 3 --bogus", "--bogus")]
     [InlineData("--headless --frames 3 stray", "stray")]
     public void A_refused_flag_is_one_line_and_exit_code_2_and_nothing_is_touched(string commandLine, string mention)

@@ -52,9 +52,9 @@ internal sealed class GameSession : IDisposable
 
     public float DirtRatio => Model.GetComponent<ChannelCounter>()!.AlphaRatio;
 
-    public AutoplayBot StartBot()
+    public AutoplayBot StartBot(BotProfile? profile = null)
     {
-        var bot = new AutoplayBot(World, Host.Pointer);
+        var bot = new AutoplayBot(World, Host.Pointer, profile ?? BotProfile.Steady);
         Host.BeforeFrame += bot.BeforeFrame;
         return bot;
     }

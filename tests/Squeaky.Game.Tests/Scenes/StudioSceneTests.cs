@@ -106,4 +106,20 @@ public sealed class StudioSceneTests : IDisposable
         Assert.Null(test.World.FindFirst<Paintable>());
         Assert.Empty(test.Errors);
     }
+
+    [Fact]
+    public void Escape_in_the_studio_goes_back_to_the_game()
+    {
+        using var test = new TestWorld();
+        test.World.Scenes.Add(GameScenes.Main());
+        test.World.Scenes.Add(GameScenes.Studio());
+        test.World.LoadSceneNow(1);
+        test.RunFrames(2);
+
+        test.Host.Pointer.Tap(Squeaky.Platform.Input.KeySet.Escape);
+        test.RunFrames(2);
+
+        Assert.Equal(0, test.World.LoadedSceneIndex);
+        Assert.Empty(test.Errors);
+    }
 }

@@ -9,7 +9,9 @@ uniform vec4 u_color;
 uniform sampler2D u_mainTex;  // an imported model's own picture; plain white for the built-in ones
 uniform float u_glossiness;
 uniform vec4 u_grimeColor;
-uniform sampler2D u_maskTex;  // alpha: 1 dirty, 0 clean
+uniform sampler2D u_maskTex;  // alpha: 1 dirty, 0 clean; red: the dirt kind * 85 when u_dirtKinds is 1
+uniform float u_dirtKinds;    // 1: draw each texel by its kind (dust, mud, rust, moss) instead of the grime tint
+uniform float u_cleanLightness; // the clean model's mean lightness
 uniform sampler2D u_grimeTex; // brown noise around mid grey; alpha: wetness
 uniform float u_highContrast; // 1: the player asked for grime that stands out on any colour
 
@@ -21,6 +23,45 @@ uniform float u_dirtGlowTime; // seconds; held still for a steady glow
 out vec4 fragColor;
 
 #include "lighting.glsl"
+
+float luma(vec3 c) { return dot(c, vec3(0.2126, 0.7152, 0.0722)); }
+
+// Places a dirt colour's lightness in a band at least 0.3 away from the clean model's, darker on light models and
+// lighter on dark ones, keeping its hue and the kinds' order within the band: dirt then stands out by lightness
+// alone, which every eye tells apart, and mud stays darker than dust. One band for the whole model, so the dirt
+// hides the model's own markings instead of echoing them.
+vec3 apart(vec3 dirt, float cleanLightness)
+{
+    float l = luma(dirt);
+    vec2 band = cleanLightness > 0.5 ? vec2(0.04, cleanLightness - 0.3) : vec2(cleanLightness + 0.3, 0.96);
+    float target = mix(band.x, band.y, clamp((l - 0.1) / 0.65, 0.0, 1.0));
+    vec3 shifted = clamp(dirt * target / max(l, 0.02), 0.0, 1.0);
+    // Lightened dirt reads as dried: a little greyer than the wet colour.
+    return target > l ? mix(vec3(luma(shifted)), shifted, 0.7) : shifted;
+}
+
+// The four kinds, as display colours: pale powdery dust, dark wet mud, pitted orange rust, fuzzy green moss.
+// Their lightness alone sets them apart from each other (about 0.66, 0.2, 0.33, 0.5).
+vec3 kindAlbedo(int kind, vec4 fine, vec4 coarse, float cleanLightness)
+{
+    float f = dot(fine.rgb, vec3(0.333));
+    float c = dot(coarse.rgb, vec3(0.333));
+    vec3 colour;
+    if (kind == 0) colour = vec3(0.74, 0.70, 0.62) * (0.85 + (f - 0.5) * 0.9);
+    else if (kind == 1) colour = vec3(0.30, 0.20, 0.12) * (0.8 + (c - 0.5) * 1.2);
+    else if (kind == 2)
+    {
+        // Dark pits and bright flakes.
+        float pit = smoothstep(0.56, 0.62, f);
+        colour = mix(vec3(0.6, 0.27, 0.1), vec3(0.2, 0.08, 0.03), pit) * (0.9 + (c - 0.5) * 0.6);
+    }
+    else
+    {
+        float tuft = smoothstep(0.35, 0.65, f);
+        colour = mix(vec3(0.36, 0.5, 0.16), vec3(0.6, 0.74, 0.3), tuft);
+    }
+    return apart(clamp(colour, 0.0, 1.0), cleanLightness);
+}
 
 void main()
 {
@@ -39,6 +80,26 @@ void main()
     vec3 grimeAlbedo = toLinear(clamp(u_grimeColor.rgb * noise.rgb * 2.0 * blotch, 0.0, 1.0));
     float wet = noise.a;
     vec3 grime = shade(grimeAlbedo * 0.9, v_normal, v_worldPosition, mix(0.35, 0.75, wet), mix(0.35, 1.0, wet));
+
+    if (u_dirtKinds > 0.5)
+    {
+        // Neighbouring kinds blend over a texel at their border, as the filtered red runs between their values.
+        float kindValue = texture(u_maskTex, v_uv).r * 3.0;
+        vec4 fine = texture(u_grimeTex, v_uv * 7.0);
+        vec4 coarse = noise;
+        float cleanLightness = u_cleanLightness;
+        const float gloss[4] = float[4](0.1, 0.8, 0.25, 0.2);
+        const float shine[4] = float[4](0.1, 1.0, 0.3, 0.2);
+        vec3 sum = vec3(0.0);
+        for (int k = 0; k < 4; k++)
+        {
+            float w = clamp(1.0 - abs(kindValue - float(k)), 0.0, 1.0);
+            if (w <= 0.0) continue;
+            vec3 albedo = toLinear(kindAlbedo(k, fine, coarse, cleanLightness));
+            sum += w * shade(albedo, v_normal, v_worldPosition, gloss[k], shine[k]);
+        }
+        grime = sum;
+    }
 
     if (u_highContrast > 0.5)
     {

@@ -27,6 +27,8 @@ internal sealed unsafe class MeshPass : IDisposable
     private static readonly int DirtGlowId = Material.PropertyToId(DirtGlow.GlowProperty);
     private static readonly int DirtGlowTimeId = Material.PropertyToId(DirtGlow.GlowTimeProperty);
     private static readonly int HighContrastId = Material.PropertyToId(Material.HighContrastGrime);
+    private static readonly int DirtKindsId = Material.PropertyToId(PaintableModel.DirtKindsProperty);
+    private static readonly int CleanLightnessId = Material.PropertyToId(PaintableModel.CleanLightnessProperty);
     private static readonly int PaintedMaskId = Material.PropertyToId(Material.PaintedMaskTexture);
 
     private readonly MeshShader _lit = new("lit.fs");
@@ -128,6 +130,8 @@ internal sealed unsafe class MeshPass : IDisposable
         var maskId = shader == _painted ? PaintedMaskId : MaskTextureId;
         Uniforms.SetTexture(shader.MaskTexture, 1, TextureId(material.GetTexture(maskId), _clearTexture, frame));
         Uniforms.Set(shader.HighContrast, material.GetFloat(HighContrastId));
+        Uniforms.Set(shader.DirtKinds, material.GetFloat(DirtKindsId));
+        Uniforms.Set(shader.CleanLightness, material.GetFloat(CleanLightnessId));
         Uniforms.SetTexture(shader.GrimeTexture, 2, TextureId(material.GetTexture(GrimeTextureId), Rlgl.GetTextureIdDefault(), frame));
         Uniforms.Set(shader.DirtGlow, material.GetFloat(DirtGlowId));
         Uniforms.Set(shader.DirtGlowTime, material.GetFloat(DirtGlowTimeId));

@@ -23,6 +23,8 @@ internal sealed class MeshShader : IDisposable
         DirtGlow = _program.Location("u_dirtGlow");
         DirtGlowTime = _program.Location("u_dirtGlowTime");
         HighContrast = _program.Location("u_highContrast");
+        DirtKinds = _program.Location("u_dirtKinds");
+        CleanLightness = _program.Location("u_cleanLightness");
         LightDirection = _program.Location("u_lightDirection");
         LightColor = _program.Location("u_lightColor");
         Ambient = _program.Location("u_ambient");
@@ -43,6 +45,8 @@ internal sealed class MeshShader : IDisposable
     public int DirtGlow { get; }
     public int DirtGlowTime { get; }
     public int HighContrast { get; }
+    public int DirtKinds { get; }
+    public int CleanLightness { get; }
     public int LightDirection { get; }
     public int LightColor { get; }
     public int Ambient { get; }

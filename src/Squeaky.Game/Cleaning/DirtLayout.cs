@@ -1,0 +1,55 @@
+using System.Numerics;
+using Squeaky.Platform.Painting;
+using Squeaky.Platform.Rendering;
+
+/// <summary>
+/// Lays a level's dirt over its model: the level's main kind everywhere, then its second kind in the level's
+/// pattern over the level's share of the surface. The same level always lays the same dirt.
+/// </summary>
+public static class DirtLayout
+{
+    public static void Apply(PaintableModel model, LevelDefinition level, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        ArgumentNullException.ThrowIfNull(level);
+        var bounds = model.GetComponent<MeshFilter>()?.mesh?.Bounds;
+        var centre = bounds?.Center ?? Vector3.Zero;
+        var extents = bounds is { } b ? (b.Max - b.Min) * 0.5f : Vector3.One;
+        var reach = MathF.Max(1e-4f, MathF.Max(extents.X, MathF.Max(extents.Y, extents.Z)));
+        Func<Vector3, float> score = level.pattern switch
+        {
+            // Blobs a quarter of the model across.
+            DirtPattern.Blotches => p => Noise(Local(p) * 2.6f, seed),
+            // Long runs down the model: the noise barely changes along its height.
+            DirtPattern.Streaks => p => Noise(Local(p) * new Vector3(5f, 0.5f, 5f), seed),
+            // Highest at the bottom, with a ragged edge.
+            _ => p => -Local(p).Y + 0.25f * Noise(Local(p) * 3f, seed),
+        };
+        model.LayKinds((int)level.dirt, (int)level.spots, level.coverage, score);
+
+        Vector3 Local(Vector3 p) => (p - centre) / reach;
+    }
+
+    /// <summary>Smooth value noise in [-1, 1] over a unit lattice, from a seed.</summary>
+    private static float Noise(Vector3 p, int seed)
+    {
+        var cell = new Vector3(MathF.Floor(p.X), MathF.Floor(p.Y), MathF.Floor(p.Z));
+        var f = p - cell;
+        var u = f * f * (new Vector3(3f) - 2f * f);
+        int x = (int)cell.X, y = (int)cell.Y, z = (int)cell.Z;
+        float Corner(int dx, int dy, int dz) => Hash(x + dx, y + dy, z + dz, seed);
+        var x00 = float.Lerp(Corner(0, 0, 0), Corner(1, 0, 0), u.X);
+        var x10 = float.Lerp(Corner(0, 1, 0), Corner(1, 1, 0), u.X);
+        var x01 = float.Lerp(Corner(0, 0, 1), Corner(1, 0, 1), u.X);
+        var x11 = float.Lerp(Corner(0, 1, 1), Corner(1, 1, 1), u.X);
+        return float.Lerp(float.Lerp(x00, x10, u.Y), float.Lerp(x01, x11, u.Y), u.Z);
+    }
+
+    private static float Hash(int x, int y, int z, int seed)
+    {
+        var h = (uint)(x * 374761393 + y * 668265263 + z * 1274126177 + seed * 1442695041);
+        h = (h ^ (h >> 13)) * 1274126177;
+        h ^= h >> 16;
+        return h / (float)uint.MaxValue * 2f - 1f;
+    }
+}
