@@ -3,11 +3,11 @@ using System.Reflection;
 using BenchmarkDotNet.Running;
 using Squeaky.Benchmarks;
 
-// `--quick` runs every quick figure side by side and prints `name value` lines last;
-// anything else goes to BenchmarkDotNet.
+// `--quick` runs every quick figure side by side and prints `name value` lines last (`--only a,b` just those
+// names); anything else goes to BenchmarkDotNet.
 if (args.Contains("--quick"))
 {
-    var only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault();
+    var only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault()?.Split(',', StringSplitOptions.RemoveEmptyEntries);
     var figures = typeof(IQuickFigure).Assembly.GetTypes()
         .Where(t => typeof(IQuickFigure).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
         .OrderBy(t => t.Name, StringComparer.Ordinal)
@@ -15,13 +15,13 @@ if (args.Contains("--quick"))
         .ToList();
     var results = new List<(string Name, double Value)>();
     // With `--only`, a figure that says it yields the name is enough; otherwise those that do not say must run.
-    var declared = only is not null && figures.Any(f => f.Names?.Contains(only) == true);
+    var declared = only is not null && only.All(name => figures.Any(f => f.Names?.Contains(name) == true));
     foreach (var figure in figures)
     {
-        if (only is not null && (figure.Names is { } names ? !names.Contains(only) : declared)) continue;
+        if (only is not null && (figure.Names is { } names ? !names.Intersect(only).Any() : declared)) continue;
         foreach (var (name, value) in figure.Measure())
         {
-            if (only is not null && name != only) continue;
+            if (only is not null && !only.Contains(name)) continue;
             results.Add((name, value));
         }
     }

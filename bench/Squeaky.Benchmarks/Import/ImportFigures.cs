@@ -47,7 +47,7 @@ public sealed class ImportFigures : IQuickFigure
     /// <summary>A ball of 100,000 and some triangles, with a 2048 x 2048 picture on its own UVs or with none.</summary>
     public static void WriteBall(string path, bool withUv)
     {
-        var ball = MeshBuilder.Sphere(1, 317, 158);
+        var ball = MeshBuilder.Sphere(1, 320, 160);
         var png = withUv ? PngWriter.Rgba(2048, 2048, (x, y) => ((byte)(x / 8), (byte)(y / 8), (byte)((x ^ y) & 255), 255)) : null;
         GltfWriter.WriteGlb(path, [new ExportPart("Ball", ball.Positions, ball.Normals, ball.Indices, Color.White,
             Uv: withUv ? ball.Uv : null, Png: png)]);

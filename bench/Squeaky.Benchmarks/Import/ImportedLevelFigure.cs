@@ -6,14 +6,15 @@ namespace Squeaky.Benchmarks.Import;
 /// <summary>
 /// The worst main-thread frame, headless, with a player's 100,000-triangle textured model in the levels folder:
 /// first while it imports in the background during a built-in level's attempts, then over attempts on the
-/// imported level itself with the heaviest spray, against the same figure for the built-in levels
+/// imported level itself with the heaviest spray (the whole first attempt), against the same figure for the built-in levels
 /// (level_switch_worst_frame_ms). A frame over 33 ms is a stall a player sees at 30 frames per second.
 /// </summary>
 public sealed class ImportedLevelFigure : IQuickFigure
 {
-    private const int Frames = 1500;
+    private const int Frames = 9000;
+    private const int PlayedFrames = 1200;
 
-    public IReadOnlyList<string> Names => ["import_loading_worst_frame_ms", "imported_level_worst_frame_ms"];
+    public IReadOnlyList<string> Names => ["import_loading_first_frame_ms", "import_loading_worst_frame_ms", "imported_level_worst_frame_ms"];
 
     public IEnumerable<(string Name, double Value)> Measure()
     {
@@ -23,22 +24,32 @@ public sealed class ImportedLevelFigure : IQuickFigure
             ImportFigures.WriteBall(Path.Combine(data, LevelFolder.Name, "ball.glb"), withUv: true);
         }
 
-        double loading;
+        double loading, first;
         using (var play = new MaxedPlay(Fill))
         {
-            loading = WorstFrame(play, stopWhen: () => play.Inspect(w => w.FindAll<LevelImporter>()[0].Pending == 0), out var frames);
+            // The first frame of a fresh game compiles and runs every start hook, import or not (about the same
+            // without a model in the folder); it is a figure of its own. Then ten seconds at least, imports done.
+            var clock = Stopwatch.StartNew();
+            play.RunFrame();
+            first = clock.Elapsed.TotalMilliseconds;
+            var frames = 0;
+            loading = WorstFrame(play, stopWhen: () => frames++ >= 300 && play.Inspect(w => w.FindAll<LevelImporter>()[0].Pending == 0), out _);
             if (play.Inspect(w => LevelManager.Instance!.Levels[^1].name) != "ball") throw new InvalidOperationException("The ball did not join the levels.");
         }
 
         double playing;
         // The stored index past the designer's levels puts the player on the imported ball from the start.
-        var builtIn = new MaxedPlay().Inspect(w => LevelManager.Instance!.Levels.Count);
+        int builtIn;
+        using (var plain = new MaxedPlay()) builtIn = plain.Inspect(w => LevelManager.Instance!.Levels.Count);
         using (var play = new MaxedPlay(Fill, builtIn))
         {
             if (play.Inspect(w => LevelManager.Instance!.CurrentLevel!.name) != "ball") throw new InvalidOperationException("The ball is not the level played.");
-            var wonBefore = play.LevelIndex;
-            playing = WorstFrame(play, stopWhen: () => play.LevelIndex > wonBefore && play.InGame, out _);
+            // Forty game seconds: the home page, the start and the whole first attempt on the ball, with its end.
+            var played = 0;
+            playing = WorstFrame(play, stopWhen: () => played++ == PlayedFrames, out _);
+            if (play.Attempts == 0) throw new InvalidOperationException("No attempt was played on the ball.");
         }
+        yield return ("import_loading_first_frame_ms", first);
         yield return ("import_loading_worst_frame_ms", loading);
         yield return ("imported_level_worst_frame_ms", playing);
     }

@@ -31,19 +31,25 @@ public sealed class PaintingFigures : IQuickFigure
     private const int PaintRounds = 7;
     private const int UpkeepRounds = 21;
 
-    public IReadOnlyList<string> Names => ["paint_speedup_vs_fullscan", "counter_upkeep_share", "clear_vs_fill"];
+    public IReadOnlyList<string> Names =>
+        ["paint_speedup_vs_fullscan", "paint_stroke_us", "paint_fullscan_stroke_us", "counter_upkeep_share", "clear_vs_fill"];
 
     public IEnumerable<(string Name, double Value)> Measure()
     {
         var models = LevelModels.Names.Select((name, i) => new Model(LevelModels.Build(name), seed: i)).ToArray();
-        yield return ("paint_speedup_vs_fullscan", PaintSpeedup(models));
+        // Both sides' median times per stroke beside their ratio, so a change in either side shows.
+        var (grid, full) = PaintSeconds(models);
+        var strokes = models.Length * StrokesPerModel;
+        yield return ("paint_speedup_vs_fullscan", full / grid);
+        yield return ("paint_stroke_us", grid / strokes * 1e6);
+        yield return ("paint_fullscan_stroke_us", full / strokes * 1e6);
         yield return ("counter_upkeep_share", CounterUpkeepShare(models));
         yield return ("clear_vs_fill", ClearAgainstFill(models[^1].Map));
     }
 
     // One model at a time, as the game paints them. Both sides warm up alike, then reference and grid runs
-    // alternate, so a busy machine slows both alike; the figure is the sum over the models of each side's median.
-    private static double PaintSpeedup(Model[] models)
+    // alternate, so a busy machine slows both alike; each side's time is the sum over the models of its median.
+    private static (double Grid, double Full) PaintSeconds(Model[] models)
     {
         double gridSeconds = 0, fullSeconds = 0;
         foreach (var m in models)
@@ -61,7 +67,7 @@ public sealed class PaintingFigures : IQuickFigure
             if (gridRatio != fullRatio || gridRatio != m.GridCoverage.Recount())
                 throw new InvalidOperationException($"{m.Name}: grid and full-scan strokes left different coverage.");
         }
-        return fullSeconds / gridSeconds;
+        return (gridSeconds, fullSeconds);
     }
 
     private static double Run(DirtMask mask, Vector3[] centres, Action<Vector3> paint)

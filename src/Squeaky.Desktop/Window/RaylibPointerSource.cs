@@ -37,11 +37,15 @@ internal sealed class RaylibPointerSource : IPointerSource
             // raylib counts y down from the top; the game counts it up from the bottom.
             Position = new Vector2(position.X, Raylib.GetScreenHeight() - position.Y),
             PrimaryDown = touching || Raylib.IsMouseButtonDown(MouseButton.Left),
-            Keys = HeldKeys(),
-            Tapped = TappedKeys(),
+            Keys = WithoutAltEnter(HeldKeys()),
+            Tapped = WithoutAltEnter(TappedKeys()),
             Gamepad = Gamepad(),
         };
     }
+
+    /// <summary>Alt+Enter is the window's full-screen key, not a press of the open page's button.</summary>
+    private static KeySet WithoutAltEnter(KeySet keys) =>
+        Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) ? keys & ~KeySet.Enter : keys;
 
     private static KeySet HeldKeys()
     {

@@ -21,10 +21,32 @@ internal sealed class WindowFrame(SceneRenderer renderer, WindowRunOptions optio
     /// <summary>When the frame's work began (before the host's BeforeFrame), for its CPU time.</summary>
     public long FrameStarted { get; set; }
 
+    /// <summary>
+    /// Draws the loaded scene once into an off-screen target before the first frame, so the first frame a player
+    /// sees does not pay for the passes' first use: shader programs linked, meshes and textures uploaded, the
+    /// drawing code compiled.
+    /// </summary>
+    public void WarmUp(World world)
+    {
+        var target = Raylib.LoadRenderTexture(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            renderer.Render(world);
+            Raylib.EndTextureMode();
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
     public void Render(World world)
     {
         if (WindowHost.Pressed(world, options, KeySet.F3, KeyboardKey.F3)) _overlay.ShowStats = !_overlay.ShowStats;
         renderer.ShowDebugLines = _overlay.ShowStats;
+        // A high-density display draws each unit with more pixels: text picks its raster by the real size.
+        renderer.Font.DisplayScale = MathF.Max(1f, Raylib.GetWindowScaleDPI().X);
 
         Raylib.BeginDrawing();
         renderer.Render(world);

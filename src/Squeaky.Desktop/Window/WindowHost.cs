@@ -29,23 +29,21 @@ public static class WindowHost
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
 
-        if (!DisplayProbe.CanOpenWindow(out var reason))
+        using var display = DisplayProbe.Open(out var reason);
+        if (display is null)
         {
             Console.Error.WriteLine($"Squeaky: could not open a window: {reason}.");
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var width = options.Size?.Width ?? DefaultWidth;
-        var height = options.Size?.Height ?? DefaultHeight;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        var placement = WindowPlacement.Read(host.World.Prefs, options.Size, (DefaultWidth, DefaultHeight));
+        var (width, height) = placement.OpeningSize;
+        // The window's settings are decided before it opens, so there is one window and one connection: closing a
+        // window to open another flashes on a desktop, and a server that resets when its last client leaves may
+        // refuse the second. A processor-drawn GL pays for every sample, so it gets no multisampling.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(display.HasGpuGl ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(width, height, Title);
-        if (Raylib.IsWindowReady() && SoftwareGl.IsCurrent())
-        {
-            // A processor-drawn GL pays for every sample: open the window again without multisampling.
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(width, height, Title);
-        }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Squeaky: could not open a window: the driver offers no OpenGL 3.3 context.");
@@ -55,6 +53,7 @@ public static class WindowHost
         try
         {
             Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
+            WindowIcon.Apply();
             // Escape belongs to the game (back, pause, asking before quitting), not to raylib's close.
             Raylib.SetExitKey(KeyboardKey.Null);
             using var renderer = new SceneRenderer();
@@ -65,13 +64,16 @@ public static class WindowHost
             var headlessDevice = graphics.Device;
             graphics.Device = renderer.Graphics;
             using var speaker = Speaker.Open(host.World);
+            placement.AfterOpen(host.World);
             try
             {
-                RunFrames(host, options, window);
+                window.WarmUp(host.World);
+                RunFrames(host, options, window, placement);
             }
             finally
             {
                 graphics.Device = headlessDevice;
+                placement.Save(host.World.Prefs);
             }
             return 0;
         }
@@ -82,7 +84,7 @@ public static class WindowHost
         }
     }
 
-    private static void RunFrames(HeadlessHost host, WindowRunOptions options, WindowFrame window)
+    private static void RunFrames(HeadlessHost host, WindowRunOptions options, WindowFrame window, WindowPlacement placement)
     {
         var world = host.World;
         if (!options.UseScriptedPointer) world.Input.Source = new RaylibPointerSource();
@@ -90,6 +92,7 @@ public static class WindowHost
         for (var frame = 0; options.Frames is not { } limit || frame < limit; frame++)
         {
             if (Raylib.WindowShouldClose() || world.Service<QuitRequest>().Asked || options.QuitAsked?.Invoke() == true) break;
+            placement.Frame(world);
             pacer.ApplyTarget(world.Time.TargetFrameRate);
             host.DeltaTime = pacer.NextDelta();
             world.Screen.Width = Raylib.GetScreenWidth();

@@ -96,7 +96,9 @@ public sealed class UpgradeButtons : Component
     {
         buttonUpgrade.SetLevel(upgrade.CurrentValue.ToString(CultureInfo.InvariantCulture));
         buttonUpgrade.SetPrice(PriceText.Format(upgrade.GetNextPrice()));
-        if (!IsAtMaxLevel(upgrade)) return;
+        var maxed = IsAtMaxLevel(upgrade);
+        buttonUpgrade.SetMaxed(maxed);
+        if (!maxed) return;
         buttonUpgrade.SetLevel("MAX");
         buttonUpgrade.SetPrice("MAX");
     }

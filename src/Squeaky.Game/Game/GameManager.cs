@@ -1,3 +1,4 @@
+using Squeaky.Game.Settings;
 using Brio;
 using Squeaky.Platform.Scene;
 
@@ -39,7 +40,7 @@ public sealed class GameManager : SingletonTarnel<GameManager>
 
     protected override void Start()
     {
-        World.Time.TargetFrameRate = 30;
+        World.Time.TargetFrameRate = World.Service<GameSettings>().FrameRate;
         SetGameState(GameState.Home);
     }
 

@@ -217,8 +217,8 @@ public static class IconArt
     }
 
     /// <summary>A vertical gradient between two colours from y0 to y1.</summary>
-    private static Color Gradient(Vector2 p, string bottom, string top, float y0, float y1) =>
+    internal static Color Gradient(Vector2 p, string bottom, string top, float y0, float y1) =>
         Color.Lerp(Hex(bottom), Hex(top), Math.Clamp((p.Y - y0) / (y1 - y0), 0f, 1f));
 
-    private static Color Hex(string text) => Color.TryParseHex(text, out var color) ? color : throw new ArgumentException(text);
+    internal static Color Hex(string text) => Color.TryParseHex(text, out var color) ? color : throw new ArgumentException(text);
 }

@@ -20,7 +20,9 @@ public static class ImportedTemplate
         var renderer = template.AddComponent<MeshRenderer>();
         var look = lookOf.GetComponentInChildren<MeshRenderer>()?.material;
         var material = look?.Copy(model.Mesh.Name) ?? new Material(model.Mesh.Name, Material.GrimeShader);
-        if (model.BaseTexture is { } picture) material.SetTexture(Material.MainTexture, picture);
+        // A texture of its own per template: the pixels are shared, but each world's renderer uploads it afresh.
+        if (model.BaseTexture is { } picture)
+            material.SetTexture(Material.MainTexture, new Texture2D(picture.Name, picture.Width, picture.Height, picture.Data) { Repeat = false });
         renderer.material = material;
         template.AddComponent<MeshCollider>();
         var paintable = template.AddComponent<PaintableModel>();

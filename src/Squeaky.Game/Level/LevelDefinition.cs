@@ -26,6 +26,9 @@ public sealed class LevelDefinition
     /// <summary>The share of the surface, 0 to 1, that wears <see cref="spots"/> instead of <see cref="dirt"/>.</summary>
     [SceneField] public float coverage;
 
+    /// <summary>The home page names the level (an imported model the player brought) instead of its tagline.</summary>
+    [SceneField] public bool showName;
+
     /// <summary>The tank's spray time is the water-volume upgrade's time times this.</summary>
     [SceneField] public float tankScale = 1f;
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Squeaky.Platform.Import;
 using Squeaky.Platform.Scene;
 
@@ -11,6 +12,10 @@ using Squeaky.Platform.Scene;
 public sealed class LevelImporter : Component
 {
     [SceneField] private LevelManager? levelManager;
+
+    // Imports outlive a scene: a restart or a trip to the studio reloads the scene, and the same unchanged file
+    // should not be read again. Keyed by the file's and its settings' size and time, so an edited one is.
+    private static readonly ConcurrentDictionary<(string Path, long Length, DateTime Written, DateTime SettingsWritten), Task<ImportedLevel>> Imports = new();
 
     private readonly List<(string Path, Task<ImportedLevel> Work)> _pending = [];
 
@@ -29,7 +34,7 @@ public sealed class LevelImporter : Component
         }
         if (source.LevelsFolder is not { } folder) return;
         foreach (var file in LevelFolder.ModelFiles(folder, line => World.Log.Error($"Levels: {line}")))
-            _pending.Add((file, Task.Run(() => ImportedLevel.Read(file))));
+            _pending.Add((file, Import(file)));
         if (_pending.Count == 0 || levelManager.LevelIndex < levelManager.Levels.Count) return;
         Task.WhenAll(_pending.Select(p => p.Work)).ContinueWith(_ => { }).Wait();
         TakeFinished();
@@ -54,6 +59,42 @@ public sealed class LevelImporter : Component
                 : $"{Path.GetFileName(path)}: {work.Exception?.InnerException?.Message}";
             World.Log.Error($"Levels: {problem}; it is left out");
         }
+    }
+
+    private static Task<ImportedLevel> Import(string file)
+    {
+        var info = new FileInfo(file);
+        var settings = new FileInfo(LevelSettingsFile.PathFor(file));
+        var key = (info.FullName, info.Exists ? info.Length : -1, info.Exists ? info.LastWriteTimeUtc : default,
+            settings.Exists ? settings.LastWriteTimeUtc : default);
+        return Imports.GetOrAdd(key, _ => OnOwnThread(() => ImportedLevel.Read(file)));
+    }
+
+    /// <summary>
+    /// Runs an import on a thread of its own below the game's priority: the pool's threads stay free for the
+    /// frame's own parallel work, which would otherwise wait behind a second of importing.
+    /// </summary>
+    private static Task<ImportedLevel> OnOwnThread(Func<ImportedLevel> read)
+    {
+        var result = new TaskCompletionSource<ImportedLevel>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                result.SetResult(read());
+            }
+            catch (Exception e)
+            {
+                result.SetException(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "Model import",
+        };
+        thread.Start();
+        return result.Task;
     }
 
     private LevelDefinition? Template(ImportedLevel imported)

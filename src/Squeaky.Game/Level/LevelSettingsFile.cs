@@ -114,7 +114,7 @@ public sealed record LevelSettingsFile(
     /// <summary>The level entry these settings make for a model template; unset keys keep the entry's defaults.</summary>
     public LevelDefinition ToDefinition(string fallbackName, Squeaky.Platform.Scene.SceneObject template)
     {
-        var level = new LevelDefinition { name = Name ?? fallbackName, model = template };
+        var level = new LevelDefinition { name = Name ?? fallbackName, model = template, showName = true };
         if (Dirt is { } dirt) level.dirt = dirt;
         if (Spots is { } spots) level.spots = spots;
         if (Pattern is { } pattern) level.pattern = pattern;

@@ -50,6 +50,9 @@ public class PaintManager : Singleton<PaintManager>
         _commandBuffer.SetRenderTarget(paintable.SupportTexture!);
 
         paint.SetFloat(_prepareUvid, 1);
+        // The island pass does not read "_MainTex", but the device binds every texture the material holds: left
+        // on the support copy of an earlier Initialize, it would sample a freed texture.
+        paint.SetTexture(_textureID, paintable.SupportTexture);
         _commandBuffer.SetRenderTarget(paintable.UvIslandsRenderTexture!);
         _commandBuffer.DrawRenderer(paintable.MeshRenderer!, paint, 0);
 

@@ -61,6 +61,24 @@ public class Paintable : Component
     /// <summary>Back to unprepared: the textures are forgotten here, not freed; the material keeps showing the last mask.</summary>
     protected override void OnDisable() => Forget();
 
+    /// <summary>
+    /// When destroyed: frees every texture it made, so leaving a scene leaves none behind on the GPU. The shared
+    /// material stops showing a mask of this paintable, which no longer exists for it to show.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        Forget();
+        // Read even when the renderer went first in this destruction: the material outlives both.
+        var material = meshRenderer?.Material;
+        var device = World.Service<Graphics>().Device;
+        foreach (var old in _forgotten)
+        {
+            if (material?.GetTexture(_maskTextureID) == old) material.SetTexture(_maskTextureID, null);
+            device.Release(old);
+        }
+        _forgotten.Clear();
+    }
+
     private void Forget()
     {
         foreach (var held in (ReadOnlySpan<RenderTexture?>)[MaskRenderTexture, ExtendIslandsRenderTexture, UvIslandsRenderTexture, SupportTexture])

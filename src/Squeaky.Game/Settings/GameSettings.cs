@@ -19,12 +19,16 @@ public sealed class GameSettings : IWorldService
     public const string ReducedMotionKey = "Settings_ReducedMotion";
     public const string HighContrastGrimeKey = "Settings_HighContrastGrime";
     public const string LastDirtHelpKey = "Settings_LastDirtHelp";
+    public const string FullScreenKey = "Settings_FullScreen";
+    public const string FrameRateKey = "Settings_FrameRate";
 
     public const int MinDragSensitivityPercent = 50;
     public const int MaxDragSensitivityPercent = 200;
     public const int DefaultDragSensitivityPercent = 100;
     public const int DefaultVolumePercent = 100;
     public const int DefaultMusicVolumePercent = 70;
+    public const int DefaultFrameRate = 30;
+    public const int HighFrameRate = 60;
 
     private readonly PreferenceStore _prefs;
     private int _dragSensitivityPercent;
@@ -33,6 +37,8 @@ public sealed class GameSettings : IWorldService
     private bool _reducedMotion;
     private bool _highContrastGrime;
     private bool _lastDirtHelp;
+    private bool _fullScreen;
+    private int _frameRate;
 
     public GameSettings(World world)
     {
@@ -45,6 +51,8 @@ public sealed class GameSettings : IWorldService
         _reducedMotion = Read(log, ReducedMotionKey, 0, 1, 0) == 1;
         _highContrastGrime = Read(log, HighContrastGrimeKey, 0, 1, 0) == 1;
         _lastDirtHelp = Read(log, LastDirtHelpKey, 0, 1, 1) == 1;
+        _fullScreen = Read(log, FullScreenKey, 0, 1, 0) == 1;
+        _frameRate = ReadFrameRate(log);
     }
 
     /// <summary>Raised after any setting changed value.</summary>
@@ -74,6 +82,12 @@ public sealed class GameSettings : IWorldService
     /// <summary>The glow and the turn arrow that help find the last specks of dirt.</summary>
     public bool LastDirtHelp => _lastDirtHelp;
 
+    /// <summary>The window fills the screen.</summary>
+    public bool FullScreen => _fullScreen;
+
+    /// <summary>Frames per second the game aims for: 30 or 60.</summary>
+    public int FrameRate => _frameRate;
+
     /// <summary>Clamped to 50..200.</summary>
     public void SetDragSensitivityPercent(int percent) =>
         Store(ref _dragSensitivityPercent, DragSensitivityKey,
@@ -91,6 +105,20 @@ public sealed class GameSettings : IWorldService
     public void SetHighContrastGrime(bool on) => Store(ref _highContrastGrime, HighContrastGrimeKey, on);
 
     public void SetLastDirtHelp(bool on) => Store(ref _lastDirtHelp, LastDirtHelpKey, on);
+
+    public void SetFullScreen(bool on) => Store(ref _fullScreen, FullScreenKey, on);
+
+    /// <summary>60 when asked for 60 or more, else 30.</summary>
+    public void SetFrameRate(int framesPerSecond) =>
+        Store(ref _frameRate, FrameRateKey, framesPerSecond >= HighFrameRate ? HighFrameRate : DefaultFrameRate);
+
+    private int ReadFrameRate(Platform.Logging.Log log)
+    {
+        var stored = Read(log, FrameRateKey, DefaultFrameRate, HighFrameRate, DefaultFrameRate);
+        if (stored is DefaultFrameRate or HighFrameRate) return stored;
+        log.Warning($"settings: {FrameRateKey} holds {stored}, neither {DefaultFrameRate} nor {HighFrameRate}; using {DefaultFrameRate}");
+        return DefaultFrameRate;
+    }
 
     private int Read(Platform.Logging.Log log, string key, int min, int max, int fallback)
     {

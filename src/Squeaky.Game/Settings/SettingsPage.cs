@@ -25,6 +25,8 @@ public sealed class SettingsPage : Component
     [SceneField] private Toggle? reducedMotion;
     [SceneField] private Toggle? highContrastGrime;
     [SceneField] private Toggle? lastDirtHelp;
+    [SceneField] private Toggle? fullScreen;
+    [SceneField] private Toggle? highFrameRate;
     [SceneField] private float transitionTime = 0.2f;
 
     private readonly Action _open;
@@ -37,6 +39,8 @@ public sealed class SettingsPage : Component
     private readonly Action<bool> _reducedMotionChanged;
     private readonly Action<bool> _highContrastChanged;
     private readonly Action<bool> _lastDirtHelpChanged;
+    private readonly Action<bool> _fullScreenChanged;
+    private readonly Action<bool> _highFrameRateChanged;
     private Canvas? _canvas;
     private CanvasGroup? _group;
     private GameSettings? _settings;
@@ -56,6 +60,8 @@ public sealed class SettingsPage : Component
         _reducedMotionChanged = on => _settings?.SetReducedMotion(on);
         _highContrastChanged = on => _settings?.SetHighContrastGrime(on);
         _lastDirtHelpChanged = on => _settings?.SetLastDirtHelp(on);
+        _fullScreenChanged = on => _settings?.SetFullScreen(on);
+        _highFrameRateChanged = on => _settings?.SetFrameRate(on ? GameSettings.HighFrameRate : GameSettings.DefaultFrameRate);
     }
 
     /// <summary>Open, or opening; false once closing has begun.</summary>
@@ -80,6 +86,8 @@ public sealed class SettingsPage : Component
         reducedMotion?.onValueChanged.AddListener(_reducedMotionChanged);
         highContrastGrime?.onValueChanged.AddListener(_highContrastChanged);
         lastDirtHelp?.onValueChanged.AddListener(_lastDirtHelpChanged);
+        fullScreen?.onValueChanged.AddListener(_fullScreenChanged);
+        highFrameRate?.onValueChanged.AddListener(_highFrameRateChanged);
         GameEvents.OnGameStateChanged += OnGameStateChanged;
     }
 
@@ -94,6 +102,8 @@ public sealed class SettingsPage : Component
         reducedMotion?.onValueChanged.RemoveListener(_reducedMotionChanged);
         highContrastGrime?.onValueChanged.RemoveListener(_highContrastChanged);
         lastDirtHelp?.onValueChanged.RemoveListener(_lastDirtHelpChanged);
+        fullScreen?.onValueChanged.RemoveListener(_fullScreenChanged);
+        highFrameRate?.onValueChanged.RemoveListener(_highFrameRateChanged);
         GameEvents.OnGameStateChanged -= OnGameStateChanged;
     }
 
@@ -127,6 +137,8 @@ public sealed class SettingsPage : Component
         reducedMotion?.SetIsOnWithoutNotify(_settings.ReducedMotion);
         highContrastGrime?.SetIsOnWithoutNotify(_settings.HighContrastGrime);
         lastDirtHelp?.SetIsOnWithoutNotify(_settings.LastDirtHelp);
+        fullScreen?.SetIsOnWithoutNotify(_settings.FullScreen);
+        highFrameRate?.SetIsOnWithoutNotify(_settings.FrameRate == GameSettings.HighFrameRate);
         if (dragSensitivityValue is not null)
             dragSensitivityValue.Text = _settings.DragSensitivity.ToString("0.0#", CultureInfo.CurrentCulture) + "x";
         if (volumeValue is not null)

@@ -1,3 +1,4 @@
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Scene;
 using Squeaky.Platform.UI;
 using Image = Squeaky.Platform.UI.Image;
@@ -5,7 +6,7 @@ using Image = Squeaky.Platform.UI.Image;
 /// <summary>
 /// The studio's panel: colour swatches pick the brush colour (each swatch's own image colour), sliders set the
 /// brush's radius, hardness and strength, a button cleans the model in one stroke, and a toggle turns drags from
-/// painting into orbiting the camera.
+/// painting into orbiting the camera. The swatch of the brush's colour wears a ring.
 /// </summary>
 public class StudioControls : Component
 {
@@ -19,6 +20,10 @@ public class StudioControls : Component
     public Button? cleanButton;
     public Toggle? orbitToggle;
 
+    /// <summary>The ring round the chosen swatch: its colour and width in reference pixels.</summary>
+    public Color selectedOutlineColor = Color.White;
+    public float selectedOutlineWidth = 5f;
+
     /// <summary>Before the first frame: the controls get their listeners and the brush their starting values.</summary>
     protected override void Start()
     {
@@ -30,8 +35,13 @@ public class StudioControls : Component
         foreach (var swatch in swatches)
         {
             if (swatch.GetComponent<Image>() is not { } image) continue;
-            swatch.AddListener(() => painter.paintColor = image.color);
+            swatch.AddListener(() =>
+            {
+                painter.paintColor = image.color;
+                MarkSelected();
+            });
         }
+        MarkSelected();
         cleanButton?.AddListener(() =>
         {
             if (paintable.IsAlive()) Singleton<PaintManager>.Instance.Clean(paintable);
@@ -47,6 +57,18 @@ public class StudioControls : Component
         else
         {
             SetOrbit(false);
+        }
+    }
+
+    /// <summary>Rings the swatch whose colour the brush paints with, and only that one.</summary>
+    private void MarkSelected()
+    {
+        foreach (var swatch in swatches)
+        {
+            if (swatch.GetComponent<Image>() is not { } image) continue;
+            var selected = image.color == painter!.paintColor;
+            image.outlineColor = selectedOutlineColor;
+            image.outlineWidth = selected ? selectedOutlineWidth : 0f;
         }
     }
 

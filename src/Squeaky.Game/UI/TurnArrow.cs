@@ -2,6 +2,7 @@ using System.Numerics;
 using Squeaky.Game.Settings;
 using Squeaky.Platform.Painting;
 using Squeaky.Platform.Particles;
+using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Scene;
 using Squeaky.Platform.UI;
 
@@ -16,8 +17,8 @@ public enum TurnDirection
 }
 
 /// <summary>
-/// When the dirtiest side left on the model faces away from the spray, shows an arrow at the edge of the screen
-/// pointing the way to drag so that side turns into the water. The last-dirt help setting switches it off.
+/// When the dirtiest side left on the model faces away from the spray, shows an arrow beside the model pointing the
+/// way to drag so that side turns into the water. The last-dirt help setting switches it off.
 /// </summary>
 public sealed class TurnArrow : Component
 {
@@ -31,7 +32,7 @@ public sealed class TurnArrow : Component
     /// <summary>The cleaned share from which the arrow helps; before it, every side is dirty anyway.</summary>
     [SceneField] private float fromCleaned = 0.5f;
 
-    /// <summary>Reference pixels between the arrow and the screen's edge.</summary>
+    /// <summary>Reference pixels between the arrow and the model's outline, and at least as much to the screen's edge.</summary>
     [SceneField] private float margin = 18f;
 
     private readonly float[] _sideDirt = new float[Sides.Length];
@@ -111,17 +112,74 @@ public sealed class TurnArrow : Component
             TurnDirection.Up => ArrowPictures.Up,
             _ => ArrowPictures.Down,
         };
-        if (GetComponent<UIRect>() is not { } rect) return;
-        var (anchor, offset) = direction switch
+        Place();
+    }
+
+    /// <summary>Runs after every frame hook: keeps a shown arrow beside the model as it turns and the window resizes.</summary>
+    protected override void LateUpdate()
+    {
+        if (Direction != TurnDirection.None) Place();
+    }
+
+    /// <summary>Puts the arrow just outside the model's outline on the screen, on the side it points to.</summary>
+    private void Place()
+    {
+        if (GetComponent<UIRect>() is not { } rect || FindCanvas() is not { } canvas) return;
+        if (Camera.MainOf(World) is not { } camera || LevelManager.Instance?.PlayerController?.Paintable is not { } model || !model.IsAlive()) return;
+        var screen = new Vector2(World.Screen.Width, World.Screen.Height);
+        var scale = canvas.ScaleFor(screen);
+        if (!ModelOnScreen(camera, model, screen.Y, out var centre, out var radius)) return;
+        var half = MathF.Max(rect.size.X, rect.size.Y) * 0.5f * scale;
+        var at = Beside(Direction, centre, radius, half, margin * scale, screen);
+        rect.anchorMin = rect.anchorMax = Vector2.Zero;
+        rect.pivot = new Vector2(0.5f, 0.5f);
+        rect.anchoredPosition = at / scale;
+    }
+
+    /// <summary>
+    /// Where the arrow's centre goes, in screen pixels: a margin outside a circle round the model (its centre and
+    /// radius on the screen), left, right or above it, or below on the left so the nozzle under the model stays in
+    /// view; kept inside the screen by the same margin.
+    /// </summary>
+    internal static Vector2 Beside(TurnDirection direction, Vector2 centre, float radius, float half, float margin, Vector2 screen)
+    {
+        var away = radius + margin + half;
+        var at = direction switch
         {
-            TurnDirection.Left => (new Vector2(0, 0.5f), new Vector2(margin, 0)),
-            TurnDirection.Right => (new Vector2(1, 0.5f), new Vector2(-margin, 0)),
-            // Below the gauges at the top; at the bottom beside the nozzle, which stands in the middle.
-            TurnDirection.Up => (new Vector2(0.5f, 1), new Vector2(0, -margin - 190)),
-            _ => (new Vector2(0.5f, 0), new Vector2(-110, margin + 40)),
+            TurnDirection.Left => centre + new Vector2(-away, 0),
+            TurnDirection.Right => centre + new Vector2(away, 0),
+            TurnDirection.Up => centre + new Vector2(0, away),
+            _ => centre + new Vector2(-away, -away) * 0.7071f,
         };
-        rect.anchorMin = rect.anchorMax = rect.pivot = anchor;
-        rect.anchoredPosition = offset;
+        var low = new Vector2(margin + half);
+        var high = Vector2.Max(low, screen - low);
+        return Vector2.Clamp(at, low, high);
+    }
+
+    /// <summary>The model as a circle on the screen: its mesh's bounding sphere seen through the camera.</summary>
+    private static bool ModelOnScreen(Camera camera, PaintableModel model, float screenHeight, out Vector2 centre, out float radius)
+    {
+        centre = default;
+        radius = 0f;
+        if (model.GetComponent<MeshFilter>()?.mesh is not { } mesh) return false;
+        var toWorld = model.Transform.LocalToWorldMatrix;
+        var middle = Vector3.Transform(mesh.Bounds.Center, toWorld);
+        var scale = model.Transform.LossyScale;
+        var worldRadius = MathF.Max(mesh.Bounds.Size.X, MathF.Max(mesh.Bounds.Size.Y, mesh.Bounds.Size.Z)) * 0.5f *
+                          MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        var onScreen = camera.WorldToScreenPoint(middle);
+        if (onScreen.Z <= camera.nearClip) return false;
+        var tan = MathF.Tan(float.DegreesToRadians(camera.CurrentFieldOfView) * 0.5f);
+        centre = new Vector2(onScreen.X, onScreen.Y);
+        radius = worldRadius / (onScreen.Z * tan) * screenHeight * 0.5f;
+        return true;
+    }
+
+    private Canvas? FindCanvas()
+    {
+        for (var t = Transform.Parent; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is { } canvas) return canvas;
+        return null;
     }
 
     /// <summary>The 14 directions to a cube's faces and corners.</summary>

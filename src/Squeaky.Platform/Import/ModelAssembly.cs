@@ -90,6 +90,14 @@ internal static class ModelAssembly
         if (builtAtlas) mesh = UvAtlas.Build(mesh, MaskResolution);
 
         Texture2D? baked = null;
+        // One picture over the whole model on UVs that are kept: it is the texture as it is, no bake needed.
+        var only = pieces[0].Texture;
+        if (!builtAtlas && only is not null && pieces.All(piece => ReferenceEquals(piece.Texture, only) && piece.RepeatTexture == pieces[0].RepeatTexture))
+        {
+            var texture = new Texture2D($"{name}/BaseColor", only.Width, only.Height, only.Rgba) { Repeat = pieces[0].RepeatTexture };
+            return new ImportedModel(new Mesh(name, mesh.Positions, mesh.Normals, mesh.Uv, mesh.Indices, mesh.Colors) { Parts = parts },
+                texture, builtAtlas, warnings);
+        }
         var biggest = pieces.Where(piece => piece.Texture is not null).Select(piece => Math.Max(piece.Texture!.Width, piece.Texture.Height)).DefaultIfEmpty(0).Max();
         if (biggest > 0)
         {

@@ -10,6 +10,8 @@ internal static class MaskBufferPool
     private const int KeptPerLength = 4;
     private const int KeptLengths = 32;
 
+    // Process-wide, as the engine's statics may be: a locked pool of scratch arrays that every mask overwrites
+    // whole before it reads them, so which array comes back is never seen.
     private static readonly Dictionary<int, Stack<byte[]>> Free = [];
 
     /// <summary>An array of exactly the length; its contents are whatever the last user left.</summary>

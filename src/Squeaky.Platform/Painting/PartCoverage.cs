@@ -42,6 +42,8 @@ public sealed class PartCoverage
     // model of one mesh shares them (the slot array is large, and a new model comes with every level).
     private sealed record Layout(TriangleParts Parts, int[] PartOfSlot, long[] TotalWeight, Vector3[] Centre);
 
+    // Process-wide, as the engine's statics may be: immutable layouts keyed by the map they were built from,
+    // locked, and going with their map.
     private static readonly ConditionalWeakTable<SurfaceTexelMap, Layout> Layouts = new();
 
     private static Layout LayoutFor(SurfaceTexelMap map, TriangleParts parts)

@@ -19,6 +19,10 @@ public sealed class SurfaceTexelMapCache
     // spread over the cores, so taking turns costs the load little time.
     private static readonly SemaphoreSlim BackgroundBuilds = new(1);
 
+    /// <summary>
+    /// Process-wide, as the engine's statics may be: it holds maps that never change once built, keyed by the mesh
+    /// and version they were built from, is safe from any thread, and a hit is the map a fresh build would give.
+    /// </summary>
     public static SurfaceTexelMapCache Shared { get; } = new();
 
     private sealed class Entry

@@ -15,6 +15,8 @@ internal sealed class CollisionWorkers
     /// <summary>How long an idle helper keeps watching for work before it sleeps: waking a sleeping thread is slow.</summary>
     private static readonly long SpinTicks = Stopwatch.Frequency / 2000;
 
+    // Process-wide, as the engine's statics may be: threads that hold no state between batches, shared safely by
+    // every world (one batch at a time), and a batch's hits are the same whichever threads cast it.
     private static readonly Lazy<CollisionWorkers> SharedPool = new(() => new CollisionWorkers(Environment.ProcessorCount - 1));
 
     private readonly Thread[] _threads;

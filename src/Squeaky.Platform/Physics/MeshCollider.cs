@@ -12,6 +12,8 @@ namespace Squeaky.Platform.Physics;
 /// </summary>
 public sealed class MeshCollider : Collider, IPreparedAhead
 {
+    // Process-wide, as the engine's statics may be: immutable hierarchies keyed by the mesh and version they
+    // were built from, behind a lock, going with their mesh; a hit hits exactly what a fresh build would.
     private static readonly ConditionalWeakTable<Mesh, BuiltBvh> Cache = new();
     private static readonly object CacheGate = new();
 

@@ -31,6 +31,8 @@ public sealed class Material
     /// <summary>1 draws a grime material's dirt in the high-contrast striped look, 0 in its own colour.</summary>
     public const string HighContrastGrime = "_HighContrast";
 
+    // Process-wide, as the engine's statics may be: a thread-safe table of names to ids that only grows. Which
+    // number a name gets depends on which was asked first, so nothing may rely on the numbers themselves.
     private static readonly ConcurrentDictionary<string, int> Ids = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<int, string> Names = new();
     private static int _nextId;

@@ -10,6 +10,7 @@ namespace Squeaky.Platform.Scene;
 /// </summary>
 internal static class TemplateCloner
 {
+    // Process-wide, as the engine's statics may be: each type's fields, fixed for the process, behind a lock.
     private static readonly Dictionary<Type, FieldInfo[]> FieldsByType = [];
     private static readonly MethodInfo CloneMethod =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;

@@ -16,6 +16,9 @@ public sealed partial class World
     /// <summary>Physics steps one frame runs at most; the time beyond them is dropped (0.32 s at the default step).</summary>
     public const int MaxFixedStepsPerFrame = 16;
 
+    // The engine's one static with state that game logic sees. Its other statics are process-wide caches and
+    // pools that it never can: immutable once built and keyed by what they were built from (or scratch that every
+    // user overwrites first), safe from any thread, a hit giving exactly what a fresh build would.
     [ThreadStatic] private static World? _current;
 
     private readonly List<SceneObject> _roots = [];

@@ -6,7 +6,8 @@ namespace Squeaky.Platform.UI;
 
 /// <summary>
 /// A control that calls its listeners when clicked: pressed and released on it while it can fire. Its own image is
-/// tinted by state (normal, hover, pressed); when it is not interactable it and everything on it is drawn grey.
+/// tinted by state (normal, hover, pressed); when it is not interactable it and everything on it is drawn grey,
+/// unless it is one that is done rather than refused (<see cref="greyWhenOff"/> false), which keeps its colours.
 /// </summary>
 public sealed class Button : Component, IPointerTarget
 {
@@ -19,6 +20,9 @@ public sealed class Button : Component, IPointerTarget
 
     /// <summary>Size while held down, as a share of its own: a pressed button gives a little under the finger.</summary>
     public float pressedScale = 0.96f;
+
+    /// <summary>Drawn grey while not interactable; false for a control whose own look says why (a card at its top level).</summary>
+    public bool greyWhenOff = true;
 
     public bool Interactable
     {

@@ -166,6 +166,7 @@ public sealed class UiLayout : IWorldService, IFrameSystem
             }
         }
 
+        var landscapeScale = 1f;
         if (!isCanvasRoot)
         {
             if (obj.GetComponent<UIRect>() is { } rect)
@@ -174,6 +175,7 @@ public sealed class UiLayout : IWorldService, IFrameSystem
                 {
                     (min, size) = wide.Layout(parentMin, parentSize, canvasScale);
                     pivot = wide.pivot;
+                    landscapeScale = wide.scale;
                 }
                 else
                 {
@@ -184,7 +186,7 @@ public sealed class UiLayout : IWorldService, IFrameSystem
                 size.X *= FillShare(rect);
             }
             var local = obj.Transform.LocalScale;
-            ownScale = new Vector2(local.X, local.Y);
+            ownScale = new Vector2(local.X, local.Y) * landscapeScale;
             state.Rotation += RollDegrees(obj.Transform.LocalRotation);
         }
         if (button is { Held: true }) ownScale *= button.pressedScale;
@@ -200,7 +202,7 @@ public sealed class UiLayout : IWorldService, IFrameSystem
         state.Scale *= ownScale;
 
         if (group is not null) ApplyGroup(ref state, group);
-        if (button is not null && !button.interactable) state.Greyed = true;
+        if (button is not null && !button.interactable && button.greyWhenOff) state.Greyed = true;
         if (control is not null)
         {
             state.Target = control;

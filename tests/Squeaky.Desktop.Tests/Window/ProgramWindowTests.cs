@@ -66,11 +66,12 @@ public sealed class ProgramWindowTests(Xvfb display) : IDisposable
         Assert.True(run.ExitCode == 0, run.StandardError);
         var before = Picture.Load(closed);
         var after = Picture.Load(open);
-        // The card's middle, between the first two rows, is white; the sky above the card is dimmed by the backdrop.
-        var card = after.Mean(200, 322, 140, 8);
+        // The card beside its title, left of every row's controls, is white; the sky above the card is dimmed by
+        // the backdrop.
+        var card = after.Mean(60, 195, 40, 20);
         Assert.True(card.X > 0.9f && card.Y > 0.9f && card.Z > 0.9f, $"the card is white, not {Picture.Describe(card)}");
-        var skyBefore = before.Mean(300, 110, 100, 20);
-        var skyAfter = after.Mean(300, 110, 100, 20);
+        var skyBefore = before.Mean(460, 110, 40, 15);
+        var skyAfter = after.Mean(460, 110, 40, 15);
         Assert.True(skyAfter.Z < skyBefore.Z - 0.15f, $"the backdrop dims the page: {Picture.Describe(skyBefore)} -> {Picture.Describe(skyAfter)}");
     }
 }

@@ -144,4 +144,22 @@ public sealed class LastDirtHelpTests : IDisposable
 
         Assert.Equal(expected, TurnArrow.DirectionFor(almostFacing, Vector3.UnitX, shown));
     }
+
+    [Theory]
+    // A model of radius 100 at the middle of a 1280 x 720 screen; the arrow is 72 across, 18 from the outline.
+    [InlineData(TurnDirection.Left, 640, 360, 640 - 100 - 18 - 36, 360)]
+    [InlineData(TurnDirection.Right, 640, 360, 640 + 100 + 18 + 36, 360)]
+    [InlineData(TurnDirection.Up, 640, 360, 640, 360 + 100 + 18 + 36)]
+    [InlineData(TurnDirection.Down, 640, 360, 640 - 154 * 0.7071f, 360 - 154 * 0.7071f)] // below on the left, clear of the nozzle
+    // A model near an edge: the arrow stays on the screen, the margin away from the edge.
+    [InlineData(TurnDirection.Right, 1200, 360, 1280 - 18 - 36, 360)]
+    [InlineData(TurnDirection.Up, 640, 700, 640, 720 - 18 - 36)]
+    public void The_arrow_sits_beside_the_models_outline_and_inside_the_screen(TurnDirection direction, float cx, float cy,
+        float x, float y)
+    {
+        var at = TurnArrow.Beside(direction, new Vector2(cx, cy), 100f, 36f, 18f, new Vector2(1280, 720));
+
+        Assert.Equal(x, at.X, 2);
+        Assert.Equal(y, at.Y, 2);
+    }
 }

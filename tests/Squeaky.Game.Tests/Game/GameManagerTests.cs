@@ -160,6 +160,29 @@ public sealed class GameManagerTests
         Assert.Equal(-1, testWorld.ReopenPrefs().GetInt("HighScore", -1));
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    public void Start_takes_the_players_frame_rate_and_a_change_of_the_setting_applies_at_once(int stored)
+    {
+        using var testWorld = new TestWorld();
+        testWorld.Prefs.SetInt(Squeaky.Game.Settings.GameSettings.FrameRateKey, stored);
+        testWorld.Build(w =>
+        {
+            var manager = w.CreateObject("GameManager");
+            manager.AddComponent<GameManager>();
+            manager.AddComponent<Squeaky.Game.Settings.FrameRateFollower>();
+            return manager;
+        });
+
+        testWorld.RunFrames(1);
+        Assert.Equal(stored, testWorld.World.Time.TargetFrameRate);
+
+        var other = stored == 30 ? 60 : 30;
+        testWorld.World.Service<Squeaky.Game.Settings.GameSettings>().SetFrameRate(other);
+        Assert.Equal(other, testWorld.World.Time.TargetFrameRate);
+    }
+
     private static (GameManager Manager, StateRecorder Recorder) BuildScene(TestWorld testWorld) =>
         testWorld.Build(w => (w.CreateObject("GameManager").AddComponent<GameManager>(),
             w.CreateObject("Menus").AddComponent<StateRecorder>()));

@@ -102,6 +102,9 @@ public sealed class LevelImporterTests : IDisposable
         Assert.Same(manager.Levels[expected], manager.CurrentLevel);
         Assert.Equal(manager.Levels[expected].model!.Name, manager.PlayerController!.Paintable!.Name);
         Assert.Equal(stored, test.Prefs.GetInt("LevelIndex", 0));
+        // The home page names a player's model; a designer's level keeps the tagline.
+        var line = test.World.FindAll<LevelNameText>().Single().GetComponent<Squeaky.Platform.UI.TextLabel>()!.Text;
+        Assert.Equal(expected >= builtIn ? $"Now washing: {manager.Levels[expected].name}" : "Wash it. Spin it. Make it shine.", line);
     }
 
     public static TheoryData<string, string> BadSettings => new()

@@ -192,6 +192,42 @@ public sealed class PaintManagerTests
     }
 
     [Fact]
+    public void A_second_initialize_and_its_island_map_run_on_a_device_that_refuses_freed_textures_and_strokes_go_on()
+    {
+        using var scene = new PainterScene();
+        scene.Prepare();
+        scene.Manager.Paint(scene.Paintable, Vector3.Zero);
+        var oldSupport = scene.Paintable.SupportTexture!;
+
+        scene.Paintable.Initialize();
+        Assert.True(oldSupport.IsReleased);
+        scene.Manager.InitTextures(scene.Paintable);
+        scene.Manager.Paint(scene.Paintable, Vector3.Zero);
+
+        var draws = scene.Device.Commands.Where(c => c.Kind == GpuCommandKind.DrawRenderer).ToList();
+        Assert.Equal(3, draws.Count);
+        Assert.Same(scene.Paintable.SupportTexture, draws[^2].Properties["_MainTex"]);
+        Assert.Empty(scene.Test.Errors);
+    }
+
+    [Fact]
+    public void Destroying_a_paintable_frees_its_textures_once_and_the_shared_material_lets_go_of_its_mask()
+    {
+        using var scene = new PainterScene();
+        scene.Prepare();
+        var material = scene.Paintable.MeshRenderer!.Material!;
+        RenderTexture[] made = [scene.Paintable.MaskRenderTexture!, scene.Paintable.ExtendIslandsRenderTexture!,
+            scene.Paintable.UvIslandsRenderTexture!, scene.Paintable.SupportTexture!];
+        scene.Paintable.Enabled = false; // forgotten first, as leaving a scene disables before it destroys
+
+        scene.World.Destroy(scene.Model);
+        scene.Test.RunFrames(1);
+
+        Assert.Equal(made, scene.Device.Released);
+        Assert.Null(material.GetTexture("_MaskTexture"));
+    }
+
+    [Fact]
     public void The_painter_is_found_or_created_through_its_access_point_and_survives_loads()
     {
         using var scene = new PainterScene();

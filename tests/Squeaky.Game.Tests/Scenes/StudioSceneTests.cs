@@ -1,3 +1,4 @@
+using System.Numerics;
 using Squeaky.Game.Tests.Support;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering.Gpu;
@@ -46,6 +47,23 @@ public sealed class StudioSceneTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_the_studio_frees_every_texture_its_model_made_and_the_shared_material_shows_none_of_them()
+    {
+        var model = At<Paintable>("Model");
+        var material = model.MeshRenderer!.Material!;
+        RenderTexture[] made = [model.MaskRenderTexture!, model.ExtendIslandsRenderTexture!, model.UvIslandsRenderTexture!, model.SupportTexture!];
+        _test.World.Scenes.Add(new SceneSource("empty", _ => { }));
+
+        _test.World.LoadScene(1);
+        _test.RunFrames(1);
+
+        Assert.All(made, texture => Assert.True(texture.IsReleased, $"{texture} is still held"));
+        Assert.All(made, texture => Assert.Contains(texture, Device.Released));
+        Assert.All(made, texture => Assert.False(material.Samples(texture)));
+        Assert.Empty(_test.Errors);
+    }
+
+    [Fact]
     public void Swatches_sliders_and_the_toggle_drive_the_brush()
     {
         var brush = At<MousePainter>("Brush");
@@ -65,6 +83,32 @@ public sealed class StudioSceneTests : IDisposable
         At<Toggle>("Panel/Orbit").IsOn = true;
         Assert.False(brush.ControleCleaner);
         Assert.True(rotator.rotateCamera);
+    }
+
+    [Fact]
+    public void The_swatch_of_the_brushs_colour_and_only_it_wears_the_ring()
+    {
+        string[] swatches = ["Panel/Red", "Panel/Orange", "Panel/Yellow", "Panel/Green", "Panel/Blue", "Panel/Purple", "Panel/White", "Panel/Black"];
+        string[] Ringed() => swatches.Where(p => At<Image>(p).outlineWidth > 0f).ToArray();
+
+        Assert.Equal(["Panel/Red"], Ringed()); // the brush starts red
+        Assert.True(At<Button>("Panel/Blue").Click());
+        Assert.Equal(["Panel/Blue"], Ringed());
+        Assert.True(At<Button>("Panel/White").Click());
+        Assert.Equal(["Panel/White"], Ringed());
+    }
+
+    [Fact]
+    public void Orbiting_keeps_the_model_where_the_studio_opens_on_it_in_the_middle_and_as_large()
+    {
+        var camera = Squeaky.Platform.Rendering.Camera.MainOf(_test.World)!;
+        var model = _test.World.FindByPath("Model")!.Transform;
+        // The orbit puts the camera 10 units back from the model; the studio starts there, so the first drag
+        // neither shrinks the model nor moves it off the middle.
+        Assert.Equal(10f, Vector3.Distance(camera.Transform.Position, model.Position), 3);
+        var onScreen = camera.WorldToViewportPoint(model.Position);
+        Assert.Equal(0.5f, onScreen.X, 3);
+        Assert.Equal(0.5f, onScreen.Y, 3);
     }
 
     [Fact]

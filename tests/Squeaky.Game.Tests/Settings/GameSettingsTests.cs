@@ -21,6 +21,8 @@ public sealed class GameSettingsTests
         Assert.False(settings.ReducedMotion);
         Assert.False(settings.HighContrastGrime);
         Assert.True(settings.LastDirtHelp);
+        Assert.False(settings.FullScreen);
+        Assert.Equal(30, settings.FrameRate);
         Assert.Empty(test.Log.Entries);
         Assert.Same(settings, test.World.Service<GameSettings>());
     }
@@ -43,6 +45,13 @@ public sealed class GameSettingsTests
         { GameSettings.HighContrastGrimeKey, -7, "settings: Settings_HighContrastGrime holds -7, outside 0..1; using 0" },
         { GameSettings.LastDirtHelpKey, 0, null },
         { GameSettings.LastDirtHelpKey, int.MinValue, "settings: Settings_LastDirtHelp holds -2147483648, outside 0..1; using 1" },
+        { GameSettings.FullScreenKey, 1, null },
+        { GameSettings.FullScreenKey, 3, "settings: Settings_FullScreen holds 3, outside 0..1; using 0" },
+        { GameSettings.FrameRateKey, 30, null },
+        { GameSettings.FrameRateKey, 60, null },
+        { GameSettings.FrameRateKey, 45, "settings: Settings_FrameRate holds 45, neither 30 nor 60; using 30" },
+        { GameSettings.FrameRateKey, 120, "settings: Settings_FrameRate holds 120, outside 30..60; using 30" },
+        { GameSettings.FrameRateKey, 0, "settings: Settings_FrameRate holds 0, outside 30..60; using 30" },
     };
 
     [Theory]
@@ -61,6 +70,8 @@ public sealed class GameSettingsTests
             GameSettings.VolumeKey => settings.VolumePercent,
             GameSettings.ReducedMotionKey => settings.ReducedMotion ? 1 : 0,
             GameSettings.HighContrastGrimeKey => settings.HighContrastGrime ? 1 : 0,
+            GameSettings.FullScreenKey => settings.FullScreen ? 1 : 0,
+            GameSettings.FrameRateKey => settings.FrameRate,
             _ => settings.LastDirtHelp ? 1 : 0,
         };
 
@@ -75,6 +86,7 @@ public sealed class GameSettingsTests
             {
                 GameSettings.DragSensitivityKey or GameSettings.VolumeKey => 100,
                 GameSettings.LastDirtHelpKey => 1,
+                GameSettings.FrameRateKey => 30,
                 _ => 0,
             };
             Assert.Equal(fallback, read);

@@ -59,6 +59,22 @@ public sealed class SettingsPageTests
     }
 
     [Fact]
+    public void The_page_names_the_build_in_small_type_below_its_buttons()
+    {
+        using var game = new Game();
+        game.Tap("Menus/Home/Settings");
+
+        var label = game.Get<TextLabel>("Menus/Settings/Version");
+        Assert.Matches(@"^Squeaky \S+ \(\S+\)$", label.Text);
+        Assert.Contains(Squeaky.Platform.Hosting.BuildInfo.Version, label.Text, StringComparison.Ordinal);
+        Assert.True(label.fontSize < game.Get<TextLabel>("Menus/Settings/Back/Text").fontSize);
+        var version = game.RectOf("Menus/Settings/Version");
+        var back = game.RectOf("Menus/Settings/Back");
+        Assert.True(version.Max.Y < back.Min.Y, $"the version line {version} sits below the back button {back}");
+        Assert.True(version.Min.Y >= 0, $"the version line {version} is on screen");
+    }
+
+    [Fact]
     public void The_gear_opens_the_page_over_home_and_back_closes_it_and_saves()
     {
         using var game = new Game();

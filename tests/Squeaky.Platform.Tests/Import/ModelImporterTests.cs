@@ -106,6 +106,9 @@ public sealed class ModelImporterTests : IDisposable
         Assert.False(model.BuiltAtlas);
         Assert.Equal(sphere.Uv, model.Mesh.Uv);
         Assert.Equal(["Ball"], model.Mesh.Parts!.Names);
+        // The one picture on kept UVs is the texture as it came.
+        var texture = Assert.IsType<Texture2D>(model.BaseTexture);
+        Assert.Equal(PngReader.Decode(SampleModels.StripesPng()).Rgba, texture.Data);
     }
 
     [Fact]

@@ -64,6 +64,29 @@ public sealed class LandscapeLayoutTests
         Assert.Equal(["Play"], clicks);
     }
 
+    [Fact]
+    public void A_landscape_scale_shrinks_the_rect_and_its_text_about_its_pivot()
+    {
+        using var scene = new UiScene(1280, 720);
+        var page = scene.AddCanvas("Page");
+        (page.GetComponent<Canvas>()!.landscapeReferenceWidth, page.GetComponent<Canvas>()!.landscapeReferenceHeight) = (960, 540);
+        var title = scene.AddRect(page, "Title", new Vector2(270, 100), new Vector2(200, 80));
+        var wide = title.AddComponent<LandscapeRect>();
+        wide.anchorMin = wide.anchorMax = wide.pivot = Vector2.Zero;
+        wide.size = new Vector2(300, 90);
+        wide.scale = 0.5f;
+        var label = scene.AddRect(title, "Text", new Vector2(150, 45), new Vector2(300, 90));
+        label.AddComponent<TextLabel>().Text = "Squeaky!";
+        var layout = scene.World.Service<UiLayout>();
+        layout.Update();
+
+        Assert.True(layout.TryFind(title, out var outer));
+        Assert.True(layout.TryFind(label, out var inner));
+        Assert.Equal(new ScreenRect(Vector2.Zero, new Vector2(200, 60)), outer.Rect);
+        Assert.Equal(outer.Rect, inner.Rect);
+        Assert.Equal(4f / 3 * 0.5f, inner.PixelsPerUnit, 4); // text is drawn at half the canvas's scale
+    }
+
     [Theory]
     [InlineData(540, 960, 40f)]
     [InlineData(960, 960, 40f)]

@@ -125,14 +125,17 @@ internal sealed unsafe class MeshPass : IDisposable
             Rlgl.SetUniformMatrix(shader.NormalMatrix, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
         Uniforms.Set(shader.Color, material.GetColor(ColorId));
         Uniforms.Set(shader.Glossiness, material.HasFloat(Material.Glossiness) ? material.GetFloat(GlossinessId) : DefaultGlossiness);
-        Uniforms.SetTexture(shader.MainTexture, 0, TextureId(material.GetTexture(MainTextureId), Rlgl.GetTextureIdDefault(), frame));
+        // Uploads first: an upload binds its texture on the active unit, which would replace one bound before it.
+        var mainTexture = TextureId(material.GetTexture(MainTextureId), Rlgl.GetTextureIdDefault(), frame);
+        var maskTexture = TextureId(material.GetTexture(shader == _painted ? PaintedMaskId : MaskTextureId), _clearTexture, frame);
+        var grimeTexture = TextureId(material.GetTexture(GrimeTextureId), Rlgl.GetTextureIdDefault(), frame);
+        Uniforms.SetTexture(shader.MainTexture, 0, mainTexture);
         Uniforms.Set(shader.GrimeColor, material.GetColor(GrimeColorId));
-        var maskId = shader == _painted ? PaintedMaskId : MaskTextureId;
-        Uniforms.SetTexture(shader.MaskTexture, 1, TextureId(material.GetTexture(maskId), _clearTexture, frame));
+        Uniforms.SetTexture(shader.MaskTexture, 1, maskTexture);
         Uniforms.Set(shader.HighContrast, material.GetFloat(HighContrastId));
         Uniforms.Set(shader.DirtKinds, material.GetFloat(DirtKindsId));
         Uniforms.Set(shader.CleanLightness, material.GetFloat(CleanLightnessId));
-        Uniforms.SetTexture(shader.GrimeTexture, 2, TextureId(material.GetTexture(GrimeTextureId), Rlgl.GetTextureIdDefault(), frame));
+        Uniforms.SetTexture(shader.GrimeTexture, 2, grimeTexture);
         Uniforms.Set(shader.DirtGlow, material.GetFloat(DirtGlowId));
         Uniforms.Set(shader.DirtGlowTime, material.GetFloat(DirtGlowTimeId));
 

@@ -2,7 +2,8 @@ namespace Squeaky.Platform.Rendering.Gpu;
 
 /// <summary>
 /// What every device refuses before it runs a command list: work that a GPU would silently get wrong (a draw
-/// with no target, a pass that reads the texture it writes, a freed texture, a renderer without a mesh).
+/// with no target, a pass that reads the texture it writes, a freed texture written or sampled, a renderer
+/// without a mesh).
 /// </summary>
 public static class CommandChecks
 {
@@ -48,6 +49,7 @@ public static class CommandChecks
         if ((uint)command.SubMeshIndex >= (uint)mesh.SubMeshes.Length)
             throw Fault(buffer, index, $"draws sub-mesh {command.SubMeshIndex} of '{mesh.Name}', which has {mesh.SubMeshes.Length}");
         if (command.Material!.Samples(target)) throw Fault(buffer, index, $"material '{command.Material.Name}' reads the texture it draws into");
+        SamplesLive(buffer, index, command.Material);
         if (command.ShaderPass < -1) throw Fault(buffer, index, $"shader pass {command.ShaderPass} does not exist");
     }
 
@@ -56,8 +58,17 @@ public static class CommandChecks
         Live(buffer, index, destination, "blit destination");
         if (source is RenderTexture rendered) Live(buffer, index, rendered, "blit source");
         if (ReferenceEquals(source, destination)) throw Fault(buffer, index, "blits a texture onto itself");
-        if (material is not null && material.Samples(destination))
-            throw Fault(buffer, index, $"material '{material.Name}' reads the texture it blits into");
+        if (material is null) return;
+        if (material.Samples(destination)) throw Fault(buffer, index, $"material '{material.Name}' reads the texture it blits into");
+        SamplesLive(buffer, index, material);
+    }
+
+    // The GPU binds every texture a material holds, whether or not its shader reads it this pass.
+    private static void SamplesLive(CommandBuffer? buffer, int index, Material material)
+    {
+        foreach (var texture in material.Textures.Values)
+            if (texture is RenderTexture { IsReleased: true } released)
+                throw Fault(buffer, index, $"material '{material.Name}' samples a released {released}");
     }
 
     private static void Live(CommandBuffer? buffer, int index, RenderTexture texture, string role)

@@ -1,0 +1,3 @@
+using Squeaky.Release;
+
+return ReleaseCommand.Run(args);
