@@ -5,7 +5,8 @@ namespace Squeaky.Game.Feel;
 
 /// <summary>
 /// A clink when cleaning pays into the wallet during an attempt, at most one per <c>minInterval</c> however fast
-/// the payments come, each a shade higher or lower so a run of them does not sound like a machine.
+/// the payments come: one of the bank's coins, never the same one twice running, each a shade higher or lower,
+/// so a run of them does not sound like a machine.
 /// </summary>
 public sealed class CoinClinks : Component
 {
@@ -15,6 +16,7 @@ public sealed class CoinClinks : Component
     private WorldRandom? _random;
     private int _lastMoney = -1;
     private double _lastClink = double.NegativeInfinity;
+    private int _lastCoin = -1;
 
     protected override void Start() => _random = World.ForkRandom("coin-clinks");
 
@@ -33,6 +35,10 @@ public sealed class CoinClinks : Component
         var now = World.Time.Time;
         if (now - _lastClink < minInterval) return;
         _lastClink = now;
-        World.Service<AudioSystem>().PlayOneShot(World.Service<SoundBank>().CoinClink, volume, _random!.Range(0.94f, 1.07f));
+        var coins = World.Service<SoundBank>().CoinClinks;
+        // Any coin but the last one: a step of 1 to length - 1 round the set.
+        var coin = _lastCoin < 0 ? _random!.Range(0, coins.Length) : (_lastCoin + _random!.Range(1, coins.Length)) % coins.Length;
+        _lastCoin = coin;
+        World.Service<AudioSystem>().PlayOneShot(coins[coin], volume, _random.Range(0.94f, 1.07f));
     }
 }

@@ -19,7 +19,14 @@ public sealed class SoundBank : IWorldService
     /// <summary>The bright top of the hiss, faded in with spray power and hits; loops seamlessly.</summary>
     public AudioClip HissSparkle { get; } = MakeHissSparkle();
 
-    public AudioClip CoinClink { get; } = MakeCoinClink();
+    /// <summary>Three clinks of slightly different coins, played in turn so a run of payments never repeats.</summary>
+    public AudioClip[] CoinClinks { get; } = [MakeCoinClink(1f, 0.035f), MakeCoinClink(1.12f, 0.028f), MakeCoinClink(0.91f, 0.045f)];
+
+    /// <summary>The menus' calm loop.</summary>
+    public AudioClip CalmMusic { get; } = MusicLoops.Calm();
+
+    /// <summary>The livelier loop that plays while an attempt runs.</summary>
+    public AudioClip LivelyMusic { get; } = MusicLoops.Lively();
 
     public AudioClip WinChime { get; } = MakeWinChime();
 
@@ -53,14 +60,17 @@ public sealed class SoundBank : IWorldService
         return new AudioClip("hiss-sparkle", Synth.Seamless(buffer, 0.1f));
     }
 
-    /// <summary>Two small metal partials a bit out of tune with each other, gone in a tenth of a second.</summary>
-    private static AudioClip MakeCoinClink()
+    /// <summary>
+    /// Two small metal partials a bit out of tune with each other, gone in a tenth of a second; the second strike
+    /// follows after <paramref name="gap"/>, and <paramref name="size"/> tunes the coin.
+    /// </summary>
+    private static AudioClip MakeCoinClink(float size, float gap)
     {
         var buffer = Synth.Buffer(0.3f);
-        Synth.AddTone(buffer, 0f, 2637f, 0.5f, 0.07f);
-        Synth.AddTone(buffer, 0f, 3951f, 0.35f, 0.05f);
-        Synth.AddTone(buffer, 0.035f, 3136f, 0.35f, 0.06f);
-        Synth.AddTone(buffer, 0.035f, 6271f, 0.12f, 0.03f);
+        Synth.AddTone(buffer, 0f, 2637f * size, 0.5f, 0.07f);
+        Synth.AddTone(buffer, 0f, 3951f * size, 0.35f, 0.05f);
+        Synth.AddTone(buffer, gap, 3136f * size, 0.35f, 0.06f);
+        Synth.AddTone(buffer, gap, 6271f * size, 0.12f, 0.03f);
         Synth.Normalize(buffer, 0.5f);
         return new AudioClip("coin-clink", buffer);
     }

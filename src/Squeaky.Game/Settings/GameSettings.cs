@@ -15,6 +15,7 @@ public sealed class GameSettings : IWorldService
 {
     public const string DragSensitivityKey = "Settings_DragSensitivity";
     public const string VolumeKey = "Settings_Volume";
+    public const string MusicVolumeKey = "Settings_MusicVolume";
     public const string ReducedMotionKey = "Settings_ReducedMotion";
     public const string HighContrastGrimeKey = "Settings_HighContrastGrime";
     public const string LastDirtHelpKey = "Settings_LastDirtHelp";
@@ -25,12 +26,14 @@ public sealed class GameSettings : IWorldService
     public const int MaxDragSensitivityPercent = 200;
     public const int DefaultDragSensitivityPercent = 100;
     public const int DefaultVolumePercent = 100;
+    public const int DefaultMusicVolumePercent = 70;
     public const int DefaultFrameRate = 30;
     public const int HighFrameRate = 60;
 
     private readonly PreferenceStore _prefs;
     private int _dragSensitivityPercent;
     private int _volumePercent;
+    private int _musicVolumePercent;
     private bool _reducedMotion;
     private bool _highContrastGrime;
     private bool _lastDirtHelp;
@@ -44,6 +47,7 @@ public sealed class GameSettings : IWorldService
         _dragSensitivityPercent = Read(log, DragSensitivityKey, MinDragSensitivityPercent, MaxDragSensitivityPercent,
             DefaultDragSensitivityPercent);
         _volumePercent = Read(log, VolumeKey, 0, 100, DefaultVolumePercent);
+        _musicVolumePercent = Read(log, MusicVolumeKey, 0, 100, DefaultMusicVolumePercent);
         _reducedMotion = Read(log, ReducedMotionKey, 0, 1, 0) == 1;
         _highContrastGrime = Read(log, HighContrastGrimeKey, 0, 1, 0) == 1;
         _lastDirtHelp = Read(log, LastDirtHelpKey, 0, 1, 1) == 1;
@@ -63,6 +67,11 @@ public sealed class GameSettings : IWorldService
     public float Volume => _volumePercent / 100f;
 
     public int VolumePercent => _volumePercent;
+
+    /// <summary>The music's share of the sound, 0 to 1, under the master volume; 0 silences the music alone.</summary>
+    public float MusicVolume => _musicVolumePercent / 100f;
+
+    public int MusicVolumePercent => _musicVolumePercent;
 
     /// <summary>Fewer particles, no screen-filling confetti, no pulsing.</summary>
     public bool ReducedMotion => _reducedMotion;
@@ -86,6 +95,10 @@ public sealed class GameSettings : IWorldService
 
     /// <summary>Clamped to 0..100.</summary>
     public void SetVolumePercent(int percent) => Store(ref _volumePercent, VolumeKey, Math.Clamp(percent, 0, 100));
+
+    /// <summary>Clamped to 0..100.</summary>
+    public void SetMusicVolumePercent(int percent) =>
+        Store(ref _musicVolumePercent, MusicVolumeKey, Math.Clamp(percent, 0, 100));
 
     public void SetReducedMotion(bool on) => Store(ref _reducedMotion, ReducedMotionKey, on);
 

@@ -20,6 +20,8 @@ public sealed class SettingsPage : Component
     [SceneField] private TextLabel? dragSensitivityValue;
     [SceneField] private Slider? volume;
     [SceneField] private TextLabel? volumeValue;
+    [SceneField] private Slider? musicVolume;
+    [SceneField] private TextLabel? musicVolumeValue;
     [SceneField] private Toggle? reducedMotion;
     [SceneField] private Toggle? highContrastGrime;
     [SceneField] private Toggle? lastDirtHelp;
@@ -33,6 +35,7 @@ public sealed class SettingsPage : Component
     private readonly Action _closed;
     private readonly Action<float> _dragChanged;
     private readonly Action<float> _volumeChanged;
+    private readonly Action<float> _musicVolumeChanged;
     private readonly Action<bool> _reducedMotionChanged;
     private readonly Action<bool> _highContrastChanged;
     private readonly Action<bool> _lastDirtHelpChanged;
@@ -53,6 +56,7 @@ public sealed class SettingsPage : Component
         };
         _dragChanged = v => _settings?.SetDragSensitivityPercent((int)MathF.Round(v / DragStepPercent) * DragStepPercent);
         _volumeChanged = v => _settings?.SetVolumePercent((int)MathF.Round(v));
+        _musicVolumeChanged = v => _settings?.SetMusicVolumePercent((int)MathF.Round(v));
         _reducedMotionChanged = on => _settings?.SetReducedMotion(on);
         _highContrastChanged = on => _settings?.SetHighContrastGrime(on);
         _lastDirtHelpChanged = on => _settings?.SetLastDirtHelp(on);
@@ -78,6 +82,7 @@ public sealed class SettingsPage : Component
         backButton?.AddListener(_close);
         dragSensitivity?.onValueChanged.AddListener(_dragChanged);
         volume?.onValueChanged.AddListener(_volumeChanged);
+        musicVolume?.onValueChanged.AddListener(_musicVolumeChanged);
         reducedMotion?.onValueChanged.AddListener(_reducedMotionChanged);
         highContrastGrime?.onValueChanged.AddListener(_highContrastChanged);
         lastDirtHelp?.onValueChanged.AddListener(_lastDirtHelpChanged);
@@ -93,6 +98,7 @@ public sealed class SettingsPage : Component
         backButton?.RemoveListener(_close);
         dragSensitivity?.onValueChanged.RemoveListener(_dragChanged);
         volume?.onValueChanged.RemoveListener(_volumeChanged);
+        musicVolume?.onValueChanged.RemoveListener(_musicVolumeChanged);
         reducedMotion?.onValueChanged.RemoveListener(_reducedMotionChanged);
         highContrastGrime?.onValueChanged.RemoveListener(_highContrastChanged);
         lastDirtHelp?.onValueChanged.RemoveListener(_lastDirtHelpChanged);
@@ -127,6 +133,7 @@ public sealed class SettingsPage : Component
         if (_settings is null) return;
         dragSensitivity?.SetWithoutNotify(GameSettings.MinDragSensitivityPercent, GameSettings.MaxDragSensitivityPercent, _settings.DragSensitivityPercent);
         volume?.SetWithoutNotify(0, 100, _settings.VolumePercent);
+        musicVolume?.SetWithoutNotify(0, 100, _settings.MusicVolumePercent);
         reducedMotion?.SetIsOnWithoutNotify(_settings.ReducedMotion);
         highContrastGrime?.SetIsOnWithoutNotify(_settings.HighContrastGrime);
         lastDirtHelp?.SetIsOnWithoutNotify(_settings.LastDirtHelp);
@@ -135,8 +142,12 @@ public sealed class SettingsPage : Component
         if (dragSensitivityValue is not null)
             dragSensitivityValue.Text = _settings.DragSensitivity.ToString("0.0#", CultureInfo.CurrentCulture) + "x";
         if (volumeValue is not null)
-            volumeValue.Text = _settings.VolumePercent == 0 ? "Muted" : _settings.VolumePercent.ToString(CultureInfo.CurrentCulture) + "%";
+            volumeValue.Text = Percent(_settings.VolumePercent);
+        if (musicVolumeValue is not null) musicVolumeValue.Text = Percent(_settings.MusicVolumePercent);
     }
+
+    private static string Percent(int percent) =>
+        percent == 0 ? "Muted" : percent.ToString(CultureInfo.CurrentCulture) + "%";
 
     private void OnGameStateChanged(GameState state)
     {

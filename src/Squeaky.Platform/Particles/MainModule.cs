@@ -27,6 +27,12 @@ public sealed class MainModule
     public MinMaxValue startSize = 1f;
     public MinMaxColor startColor = Color.White;
 
+    /// <summary>
+    /// Degrees a second each particle turns about the view axis, from a random start; 0, the default, keeps them
+    /// upright and draws nothing from the emitter's random numbers, so emitters without spin emit as before.
+    /// </summary>
+    public MinMaxValue startSpin = 0f;
+
     /// <summary>Share of the physics world's gravity the particles fall with.</summary>
     public float gravityModifier;
 

@@ -21,6 +21,11 @@ public struct Particle
 
     public Color Color;
 
+    /// <summary>Degrees the particle is turned about the view axis, and how fast it turns, degrees a second.</summary>
+    public float Angle;
+
+    public float Spin;
+
     /// <summary>0 when born, 1 when it dies.</summary>
     public readonly float Age01 => StartLifetime > 0 ? 1 - RemainingLifetime / StartLifetime : 1;
 }

@@ -208,6 +208,7 @@ public sealed class ParticleEmitter : Component, ISceneFieldCheck
         {
             ref var p = ref _particles[i];
             p.RemainingLifetime -= deltaTime;
+            p.Angle += p.Spin * deltaTime;
             if (p.RemainingLifetime > 0f) _particles[kept++] = p;
         }
         _count = kept;
@@ -234,6 +235,7 @@ public sealed class ParticleEmitter : Component, ISceneFieldCheck
         if (born == 0) return;
         var rotation = Transform.Rotation;
         var from = simulation.Segments.From;
+        var spins = main.startSpin.mode != MinMaxMode.Constant || main.startSpin.constant != 0f;
         for (var k = 0; k < born; k++)
         {
             var age = ages[k];
@@ -242,6 +244,8 @@ public sealed class ParticleEmitter : Component, ISceneFieldCheck
             var size = main.startSize.Evaluate(random);
             var color = main.startColor.Evaluate(random);
             shape.Sample(random, out var localPosition, out var localDirection);
+            var spin = spins ? main.startSpin.Evaluate(random) : 0f;
+            var angle = spins ? random.Range(0f, 360f) + spin * age : 0f;
             if (lifetime <= age) continue;
             // Born part-way through the frame: it has already flown for its age.
             var origin = Vector3.Transform(localPosition, localToWorld);
@@ -257,6 +261,8 @@ public sealed class ParticleEmitter : Component, ISceneFieldCheck
                 StartColor = color,
                 Size = size,
                 Color = color,
+                Angle = angle,
+                Spin = spin,
             };
         }
     }

@@ -27,7 +27,7 @@ public sealed class AudioOutTests : IDisposable
     }
 
     [Fact]
-    public void The_idle_home_screen_is_silent_an_attempt_hisses_and_a_win_chimes()
+    public void The_idle_home_screen_plays_calm_music_an_attempt_hisses_and_a_win_chimes()
     {
         var wav = WavSound.Read(RecordRun("run.wav"));
 
@@ -36,12 +36,14 @@ public sealed class AudioOutTests : IDisposable
         var chime = wav.Measure(4.35, 0.6);
         var afterChime = wav.Measure(5.4, 0.5);
 
-        Assert.Equal(0, idle.Rms);
+        // Home plays the calm music and no hiss: a quiet sound in the hundreds of hertz, not noise in the kilohertz.
+        Assert.InRange(idle.Rms, 0.005, 0.1);
+        Assert.InRange(idle.Frequency, 100, 1200);
         Assert.InRange(attempt.Rms, 0.02, 0.5);
         // Noise crosses zero often: its rough frequency sits in the kilohertz.
         Assert.InRange(attempt.Frequency, 1500, 20000);
-        // The hiss has gone with the attempt: what rings is the chime's notes, between one and two kilohertz, and
-        // it dies away as a bell does, where a hiss would go on.
+        // The hiss has gone with the attempt: what rings is the chime's notes, between one and two kilohertz, over
+        // the ducked music, and it dies away as a bell does, where a hiss would go on.
         Assert.InRange(chime.Rms, 0.06, 0.5);
         Assert.InRange(chime.Frequency, 800, 2600);
         Assert.InRange(afterChime.Rms, 0, chime.Rms / 4);

@@ -58,7 +58,8 @@ public sealed class MenuPagesWindowTests(Xvfb display) : IDisposable
         Assert.True(start.Y > start.X + 0.2f && start.Y > start.Z, $"the start button is green, not {Picture.Describe(start)}");
         var greyCard = picture.Mean(ui.X(124), ui.Y(296), ui.Size(6), ui.Size(10));
         var feverCard = picture.Mean(ui.X(514), ui.Y(296), ui.Size(6), ui.Size(10));
-        Assert.True(feverCard.X > 0.95f && feverCard.Y > 0.95f && feverCard.Z > 0.95f, $"the fever card is white, not {Picture.Describe(feverCard)}");
+        // The fever card does nothing yet, so it is muted: never brighter than a card that does something.
+        Assert.True(feverCard.X < 0.92f && feverCard.Y < 0.93f, $"the fever card is muted, not {Picture.Describe(feverCard)}");
         Assert.True(greyCard.X < 0.85f && Math.Abs(greyCard.X - greyCard.Z) < 0.05f, $"an upgrade out of reach is grey, not {Picture.Describe(greyCard)}");
 
         var game = snapshots[1];

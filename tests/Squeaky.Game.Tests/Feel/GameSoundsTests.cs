@@ -15,9 +15,11 @@ public sealed class GameSoundsTests
 {
     private sealed class Session : IDisposable
     {
-        public Session(Action<TestWorld>? beforeLoad = null)
+        /// <summary>The music is off unless asked for, so each sound is heard on its own.</summary>
+        public Session(Action<TestWorld>? beforeLoad = null, bool music = false)
         {
             Test = new TestWorld();
+            if (!music) Test.Prefs.SetInt(GameSettings.MusicVolumeKey, 0);
             beforeLoad?.Invoke(Test);
             var audio = Test.World.Service<AudioSystem>();
             audio.AddOutput(Mix);
@@ -32,6 +34,8 @@ public sealed class GameSoundsTests
         public List<string> OneShots { get; } = [];
 
         public SprayHiss Hiss => Assert.Single(Test.World.FindAll<SprayHiss>());
+
+        public Music Music => Assert.Single(Test.World.FindAll<Music>());
 
         public void Start() => Assert.Single(Test.World.FindAll<PlayerController>()).StartGame();
 
@@ -49,14 +53,74 @@ public sealed class GameSoundsTests
     }
 
     [Fact]
-    public void The_home_screen_is_silent_though_the_spray_plays_there()
+    public void The_home_screen_plays_the_calm_music_and_no_hiss_though_the_spray_plays_there()
+    {
+        using var game = new Session(music: true);
+        game.Test.RunFrames(60);
+
+        Assert.True(game.Test.World.FindByPath("Spray")!.GetComponent<Platform.Particles.ParticleEmitter>()!.IsEmitting);
+        Assert.Equal(0f, game.Hiss.Level);
+        Assert.Empty(game.OneShots);
+        Assert.True(game.Music.Volumes.Calm > 0f && game.Music.Volumes.Lively == 0f, $"{game.Music.Volumes}");
+        Assert.InRange(game.Mix.Rms(30 * AudioClip.SampleRate / 30), 0.01f, 0.2f);
+    }
+
+    [Fact]
+    public void With_the_music_volume_at_zero_the_idle_home_screen_is_silent()
     {
         using var game = new Session();
         game.Test.RunFrames(60);
 
-        Assert.True(game.Test.World.FindByPath("Spray")!.GetComponent<Platform.Particles.ParticleEmitter>()!.IsEmitting);
         Assert.All(game.Mix.Samples, s => Assert.Equal(0f, s));
-        Assert.Empty(game.OneShots);
+    }
+
+    [Fact]
+    public void An_attempt_crossfades_to_the_lively_loop_and_the_win_chime_ducks_it()
+    {
+        using var game = new Session(music: true);
+        game.Test.RunFrames(45);
+        var home = game.Music.Volumes.Calm;
+        game.Start();
+        game.Test.RunFrames(45);
+
+        Assert.Equal((0f, home), game.Music.Volumes);
+        Assert.Equal(0.3f * 0.7f, home, 4);
+
+        GameEvents.PlayerReachedEndOfLevel();
+        game.Test.RunFrames(15);
+        var (calm, lively) = game.Music.Volumes;
+        Assert.True(calm + lively < home * 0.3f, $"{calm} + {lively} under the chime");
+
+        game.Test.RunFrames(120);
+        Assert.Equal((home, 0f), game.Music.Volumes);
+    }
+
+    [Theory]
+    [InlineData(100, 0.3f)]
+    [InlineData(35, 0.105f)]
+    [InlineData(0, 0f)]
+    public void The_music_follows_its_own_volume_setting(int percent, float calm)
+    {
+        using var game = new Session(t => t.Prefs.SetInt(GameSettings.MusicVolumeKey, percent), music: true);
+        game.Test.RunFrames(45);
+
+        Assert.Equal(calm, game.Music.Volumes.Calm, 4);
+        Assert.Equal(1f, game.Test.World.Service<AudioSystem>().MasterVolume);
+    }
+
+    [Fact]
+    public void The_music_loops_repeat_without_a_seam()
+    {
+        var bank = new SoundBank(null!);
+        foreach (var clip in new[] { bank.CalmMusic, bank.LivelyMusic })
+        {
+            var samples = clip.Samples;
+            // The jump from the last sample to the first is no bigger than the steps inside the loop.
+            var largestStep = 0f;
+            for (var i = 1; i < samples.Length; i++) largestStep = MathF.Max(largestStep, MathF.Abs(samples[i] - samples[i - 1]));
+            Assert.True(MathF.Abs(samples[0] - samples[^1]) <= largestStep, clip.Name);
+            Assert.InRange(clip.DurationSeconds, 7.9f, 12.1f);
+        }
     }
 
     [Fact]
@@ -148,6 +212,25 @@ public sealed class GameSoundsTests
 
         // One a frame for a second at 30 frames a second, held to one per 0.28 s: every ninth frame.
         Assert.Equal(4, game.OneShots.Count(n => n == "coin-clink"));
+    }
+
+    [Fact]
+    public void A_run_of_clinks_never_plays_the_same_coin_twice_running()
+    {
+        using var game = new Session();
+        var clips = new List<AudioClip>();
+        game.Test.World.Service<AudioSystem>().OneShotPlayed += clip => { if (clip.Name == "coin-clink") clips.Add(clip); };
+        var wallet = Assert.Single(game.Test.World.FindAll<Inventory>());
+        game.Start();
+        for (var frame = 0; frame < 200; frame++)
+        {
+            wallet.AddMoney(1);
+            game.Test.RunFrames(1);
+        }
+
+        Assert.True(clips.Count > 15);
+        for (var i = 1; i < clips.Count; i++) Assert.NotSame(clips[i - 1], clips[i]);
+        Assert.Equal(3, clips.Distinct().Count());
     }
 
     [Fact]

@@ -7,8 +7,10 @@ namespace Squeaky.Game.Tests.Feel;
 public sealed class SoundBankTests
 {
     private static List<AudioClip> Clips(SoundBank bank) =>
-        typeof(SoundBank).GetProperties().Where(p => p.PropertyType == typeof(AudioClip))
-            .Select(p => (AudioClip)p.GetValue(bank)!).ToList();
+        typeof(SoundBank).GetProperties()
+            .SelectMany(p => p.PropertyType == typeof(AudioClip) ? [(AudioClip)p.GetValue(bank)!]
+                : p.PropertyType == typeof(AudioClip[]) ? (AudioClip[])p.GetValue(bank)! : [])
+            .ToList();
 
     [Fact]
     public void Every_sound_comes_out_the_same_in_every_world_and_stays_within_full_scale()
@@ -17,7 +19,8 @@ public sealed class SoundBankTests
         var first = Clips(one.World.Service<SoundBank>());
         var second = Clips(new SoundBank(one.World));
 
-        Assert.Equal(8, first.Count);
+        // The hiss's two loops, three coin clinks, five more moments and the two music loops.
+        Assert.Equal(12, first.Count);
         for (var i = 0; i < first.Count; i++)
         {
             Assert.Equal(first[i].Name, second[i].Name);

@@ -110,6 +110,15 @@ internal sealed unsafe class ParticlePass : IDisposable
         var softness = Math.Clamp(emitter.softness, 0f, 1f);
         var color = particle.Color;
         var data = _vertexData.AsSpan(quad * 4 * FloatsPerVertex, 4 * FloatsPerVertex);
+        // A turning square also tumbles: its width follows the cosine of a second, slower angle, as a falling
+        // scrap of paper shows its edge. A disc only turns, which changes nothing, so it keeps its corners.
+        var turn = Matrix3x2.Identity;
+        if (particle.Spin != 0f && disc == 0f)
+        {
+            var radians = float.DegreesToRadians(particle.Angle);
+            var tumble = MathF.Max(0.15f, MathF.Abs(MathF.Cos(radians * 0.62f)));
+            turn = Matrix3x2.CreateScale(tumble, 1f) * Matrix3x2.CreateRotation(radians);
+        }
         for (var corner = 0; corner < 4; corner++)
         {
             var v = data.Slice(corner * FloatsPerVertex, FloatsPerVertex);
@@ -117,8 +126,9 @@ internal sealed unsafe class ParticlePass : IDisposable
             v[1] = particle.Position.Y;
             v[2] = particle.Position.Z;
             v[3] = particle.Size;
-            v[4] = Corners[corner].X;
-            v[5] = Corners[corner].Y;
+            var offset = Vector2.Transform(Corners[corner], turn);
+            v[4] = offset.X;
+            v[5] = offset.Y;
             v[6] = softness;
             v[7] = disc;
             v[8] = color.R;
