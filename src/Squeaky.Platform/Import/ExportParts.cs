@@ -25,21 +25,7 @@ public static class ExportParts
         var parts = new List<ExportPart>();
         foreach (var key in order)
         {
-            var remap = new Dictionary<int, int>();
-            var used = new List<int>();
-            var triangles = groups[key];
-            var indices = new int[triangles.Count * 3];
-            for (var k = 0; k < triangles.Count; k++)
-                for (var corner = 0; corner < 3; corner++)
-                {
-                    var vertex = mesh.Indices[3 * triangles[k] + corner];
-                    if (!remap.TryGetValue(vertex, out var local))
-                    {
-                        remap[vertex] = local = used.Count;
-                        used.Add(vertex);
-                    }
-                    indices[3 * k + corner] = local;
-                }
+            var (indices, used) = TriangleSubset.Of(mesh, groups[key]);
             var name = key.Item1 >= 0 ? mesh.Parts!.Names[key.Item1] : mesh.Name;
             parts.Add(new ExportPart(name, [.. used.Select(v => mesh.Positions[v])], [.. used.Select(v => mesh.Normals[v])],
                 indices, key.Item2, Uv: [.. used.Select(v => mesh.Uv[v])]));

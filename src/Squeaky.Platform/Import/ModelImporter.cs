@@ -116,20 +116,7 @@ public static class ModelImporter
 
     private static ModelPiece Piece(Mesh mesh, string part, List<int> triangles, Core.Color color, Picture? picture, bool hasUv)
     {
-        var remap = new Dictionary<int, int>();
-        var indices = new int[triangles.Count * 3];
-        var used = new List<int>();
-        for (var k = 0; k < triangles.Count; k++)
-            for (var corner = 0; corner < 3; corner++)
-            {
-                var vertex = mesh.Indices[3 * triangles[k] + corner];
-                if (!remap.TryGetValue(vertex, out var local))
-                {
-                    remap[vertex] = local = used.Count;
-                    used.Add(vertex);
-                }
-                indices[3 * k + corner] = local;
-            }
+        var (indices, used) = TriangleSubset.Of(mesh, triangles);
         // OBJ counts v up from the bottom of the picture; pieces count it down from the top row.
         var uv = hasUv ? used.Select(v => new Vector2(mesh.Uv[v].X, 1 - mesh.Uv[v].Y)).ToArray() : null;
         return new ModelPiece(part, [.. used.Select(v => mesh.Positions[v])], [.. used.Select(v => mesh.Normals[v])], uv,
