@@ -83,7 +83,7 @@ public sealed class StartupFigures : IQuickFigure
 
     private static (Timing Timing, string Log) Start(string[] command, string scratch, string[] args, bool window)
     {
-        var data = Directory.CreateTempSubdirectory(Path.Combine(scratch, "data-")).FullName;
+        var data = Directory.CreateDirectory(Path.Combine(scratch, $"data-{Guid.NewGuid():N}")).FullName;
         var frameTimes = Path.Combine(data, "frames.txt");
         var start = new ProcessStartInfo(command[0]) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var arg in command.Skip(1).Concat(args).Concat(["--data-dir", data])) start.ArgumentList.Add(arg);
