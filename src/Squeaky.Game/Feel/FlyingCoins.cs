@@ -32,6 +32,7 @@ public sealed class FlyingCoins : SettingsFollower
 
     private readonly ModelHits _hits = new();
     private Flight[] _flights = [];
+    private Vector3? _washing;
     private bool _reducedMotion;
     private int _lastMoney = -1;
     private double _lastLaunch = double.NegativeInfinity;
@@ -75,17 +76,18 @@ public sealed class FlyingCoins : SettingsFollower
     /// </summary>
     protected override void EarlyUpdate()
     {
-        var hit = _hits.Take(out var washing);
+        if (_hits.Take(out var washing)) _washing = washing;
         var paid = Paid();
         if (GameManager.CurrentState != GameState.InGame || _reducedMotion)
         {
+            _washing = null;
             Land();
             return;
         }
         var canvas = FindCanvas();
         var screen = new Vector2(World.Screen.Width, World.Screen.Height);
         var scale = canvas?.ScaleFor(screen) ?? 1f;
-        if (paid && World.Time.Time - _lastLaunch >= minInterval && LeavingPoint(hit, washing) is { } from) Launch(from / scale);
+        if (paid && World.Time.Time - _lastLaunch >= minInterval && LeavingPoint() is { } from) Launch(from / scale);
         Fly(World.Time.DeltaTime, TargetPoint() / scale);
     }
 
@@ -99,16 +101,17 @@ public sealed class FlyingCoins : SettingsFollower
         return paid;
     }
 
-    /// <summary>The screen point the coin leaves from: the middle of the spray's hits, else the model's centre.</summary>
-    private Vector2? LeavingPoint(bool hit, Vector3 washing)
+    /// <summary>
+    /// The screen point the coin leaves from: the middle of the spray's latest hits on the model (drops come in
+    /// bursts, so a frame may have none), else, before the first, the model's centre.
+    /// </summary>
+    private Vector2? LeavingPoint()
     {
         if (Camera.MainOf(World) is not { } camera) return null;
-        if (!hit)
-        {
-            if (LevelManager.Instance?.PlayerController?.Paintable is not { } model || !model.IsAlive()) return null;
-            washing = model.Transform.Position;
-        }
-        var onScreen = camera.WorldToScreenPoint(washing);
+        var washing = _washing;
+        if (washing is null && LevelManager.Instance?.PlayerController?.Paintable is { } model && model.IsAlive()) washing = model.Transform.Position;
+        if (washing is null) return null;
+        var onScreen = camera.WorldToScreenPoint(washing.Value);
         return onScreen.Z > camera.nearClip ? new Vector2(onScreen.X, onScreen.Y) : null;
     }
 
@@ -130,7 +133,6 @@ public sealed class FlyingCoins : SettingsFollower
 
     private void Fly(float deltaTime, Vector2 to)
     {
-        _sinceLanding += deltaTime;
         for (var i = 0; i < _flights.Length; i++)
         {
             ref var flight = ref _flights[i];
@@ -147,6 +149,8 @@ public sealed class FlyingCoins : SettingsFollower
             if (coins[i].GetComponent<UIRect>() is { } rect) rect.anchoredPosition = CoinFlight.Position(flight.From, to, share, flight.Bow);
             coins[i].Transform.LocalScale = new Vector3(CoinFlight.Scale(share, leaveScale, 1f));
         }
+        // Counted after the landings, so the wallet swells in the very frame a coin reaches it.
+        _sinceLanding += deltaTime;
         if (wallet is null) return;
         var pop = CoinFlight.LandingPop(_sinceLanding, popHeight, popTime);
         wallet.Transform.LocalScale = new Vector3(pop, pop, 1f);
