@@ -7,20 +7,25 @@ namespace Squeaky.Desktop.Tests.Window;
 [Collection(DisplayCollection.Name)]
 public sealed class RealPointerWindowTests(Xvfb display) : IDisposable
 {
-    private const string Size = "540x960";
+    // Small, so that even on a busy machine a frame's own work is shorter than a click and the wait is most of it.
+    private const string Size = "360x640";
+    private const string Fever = "Menus/Home/Shop/FeverMode";
+    private const int Clicks = 12;
     private readonly string _folder = Directory.CreateTempSubdirectory("squeaky-pointer-").FullName;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     // Shorter than a frame at 30 FPS, as a quick click or a touchpad tap is: the button is up again before the
-    // frame's end, where raylib polls, would have seen it.
+    // frame's end, where raylib polls. Read only there, about two clicks in three are lost; polled through the
+    // frame's wait, only those that fall wholly inside a frame's own work can be, which on a busy machine is
+    // still some. The fever card stays where it is when clicked, so the clicks of a row can be counted.
     [PointerFact]
-    public void A_click_shorter_than_a_frame_still_presses_play()
+    public void Clicks_shorter_than_a_frame_press_the_button_under_them()
     {
-        var (x, y, width, height) = PlayButton();
+        var (x, y, width, height) = ButtonRect(Fever);
         var trace = Path.Combine(_folder, "trace.jsonl");
         using var game = Process.Start(new ProcessStartInfo("dotnet",
-            [Path.Combine(AppContext.BaseDirectory, "Squeaky.dll"), "--frames", "240", "--window-size", Size, "--trace", trace,
+            [Path.Combine(AppContext.BaseDirectory, "Squeaky.dll"), "--frames", "210", "--window-size", Size, "--trace", trace,
                 "--data-dir", Path.Combine(_folder, "data")])
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
@@ -30,21 +35,23 @@ public sealed class RealPointerWindowTests(Xvfb display) : IDisposable
         using var pointer = XTestPointer.Open(display.Display ?? Environment.GetEnvironmentVariable("DISPLAY")!);
 
         var corner = WaitForWindow(pointer, game);
-        // A moment for the first frames, then the pointer goes over PLAY in an event of its own.
+        // A moment for the first frames, then the pointer goes over the card in an event of its own.
         Thread.Sleep(1000);
         pointer.MoveTo(corner.X + x + width / 2, corner.Y + y + height / 2);
-        Thread.Sleep(200);
-        pointer.Click(held: TimeSpan.FromMilliseconds(10));
+        for (var i = 0; i < Clicks; i++)
+        {
+            Thread.Sleep(300);
+            pointer.Click(held: TimeSpan.FromMilliseconds(10));
+        }
 
         Assert.True(game.WaitForExit(60_000), "the game did not finish its frames");
         Assert.True(game.ExitCode == 0, error.Result);
-        var lines = GameProcess.ReadTrace(trace);
-        Assert.Contains(lines, l => l.GetProperty("type").GetString() == "click" && l.GetProperty("path").GetString() == "Menus/Home/Start");
-        Assert.Contains(lines, l => l.GetProperty("type").GetString() == "state" && l.GetProperty("state").GetString() == "InGame");
+        var clicks = GameProcess.ReadTrace(trace).Count(l => l.GetProperty("type").GetString() == "click" && l.GetProperty("path").GetString() == Fever);
+        Assert.True(clicks >= Clicks * 7 / 12, $"{clicks} of {Clicks} quick clicks pressed the card");
     }
 
-    /// <summary>Where PLAY is in a window of this size, from a headless run that lays out as the window does.</summary>
-    private (int X, int Y, int Width, int Height) PlayButton()
+    /// <summary>Where a button is in a window of this size, from a headless run that lays out as the window does.</summary>
+    private (int X, int Y, int Width, int Height) ButtonRect(string path)
     {
         var script = Path.Combine(_folder, "snapshot.json");
         var trace = Path.Combine(_folder, "layout.jsonl");
@@ -53,7 +60,7 @@ public sealed class RealPointerWindowTests(Xvfb display) : IDisposable
             "--data-dir", Path.Combine(_folder, "layout")]);
         Assert.True(run.ExitCode == 0, run.StandardError);
         var rect = GameProcess.ReadTrace(trace).Single(l => l.GetProperty("type").GetString() == "ui")
-            .GetProperty("rects").GetProperty("Menus/Home/Start").EnumerateArray().Select(v => v.GetInt32()).ToArray();
+            .GetProperty("rects").GetProperty(path).EnumerateArray().Select(v => v.GetInt32()).ToArray();
         return (rect[0], rect[1], rect[2], rect[3]);
     }
 
