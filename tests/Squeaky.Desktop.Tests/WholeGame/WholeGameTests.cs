@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Squeaky.Desktop.Automation;
 using Squeaky.Platform.Analytics;
 using Squeaky.Platform.Audio;
 
