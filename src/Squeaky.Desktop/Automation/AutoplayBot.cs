@@ -9,12 +9,12 @@ namespace Squeaky.Desktop.Automation;
 
 /// <summary>
 /// Plays like a steady player, with the pointer alone: on the home page it buys upgrades, one tap at a time,
-/// as long as it can afford one (by its profile: the upgrade it knows helps most, or simply the cheapest), then
-/// taps start; it drags the model so that its dirtiest side turns towards the
+/// as long as it can afford one, then taps start; it drags the model so that its dirtiest side turns towards the
 /// spray; after the end it taps continue, and goes again. It reads only what the screen shows: the state, the
 /// shop's price labels and whether a button can be pressed, the model's dirt and where the spray comes from.
-/// Its <see cref="BotProfile"/> decides how well: the casual profile looks less often, aims off, drags slower and
-/// pauses, with its own seeded random source, so a seed replays the same game.
+/// Its <see cref="BotProfile"/> decides how well: the casual profile looks less often, aims off, drags slower,
+/// pauses (with its own seeded random source, so a seed replays the same game) and buys the cheapest card; the
+/// steady one buys the upgrade it knows helps most.
 /// </summary>
 internal sealed class AutoplayBot(World world, ScriptedPointer pointer, BotProfile profile)
 {
