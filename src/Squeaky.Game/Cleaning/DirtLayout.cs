@@ -12,11 +12,32 @@ public static class DirtLayout
     {
         ArgumentNullException.ThrowIfNull(model);
         ArgumentNullException.ThrowIfNull(level);
+        model.LayKinds((int)level.dirt, (int)level.spots, level.coverage, Score(model, level, seed));
+    }
+
+    /// <summary>
+    /// Works out on a worker thread, once the template's texel map is built, the dirt that <see cref="Apply"/>
+    /// lays on a copy of <paramref name="template"/>; laid with <see cref="PaintableModel.LayKinds(DirtKindPlan)"/>
+    /// the copy ends the same.
+    /// </summary>
+    public static Task<DirtKindPlan> PlanAhead(PaintableModel template, LevelDefinition level, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentNullException.ThrowIfNull(level);
+        var score = Score(template, level, seed);
+        var (dirt, spots, coverage) = ((int)level.dirt, (int)level.spots, level.coverage);
+        return template.MapAhead().ContinueWith(map => DirtMask.PlanKinds(map.GetAwaiter().GetResult(), dirt, spots, coverage, score),
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    // Where the second kind goes first; the model's own mesh sets the scale, so a template and its copies agree.
+    private static Func<Vector3, float> Score(PaintableModel model, LevelDefinition level, int seed)
+    {
         var bounds = model.GetComponent<MeshFilter>()?.mesh?.Bounds;
         var centre = bounds?.Center ?? Vector3.Zero;
         var extents = bounds is { } b ? (b.Max - b.Min) * 0.5f : Vector3.One;
         var reach = MathF.Max(1e-4f, MathF.Max(extents.X, MathF.Max(extents.Y, extents.Z)));
-        Func<Vector3, float> score = level.pattern switch
+        return level.pattern switch
         {
             // Blobs a quarter of the model across.
             DirtPattern.Blotches => p => Noise(Local(p) * 2.6f, seed),
@@ -25,7 +46,6 @@ public static class DirtLayout
             // Highest at the bottom, with a ragged edge.
             _ => p => -Local(p).Y + 0.25f * Noise(Local(p) * 3f, seed),
         };
-        model.LayKinds((int)level.dirt, (int)level.spots, level.coverage, score);
 
         Vector3 Local(Vector3 p) => (p - centre) / reach;
     }

@@ -18,6 +18,8 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
 
     private LevelDefinition? _currentLevel;
     private bool _currentLevelChanged;
+    // The first level's dirt, worked out while the scene loads and the window opens.
+    private (LevelDefinition Level, int Seed, Task<DirtKindPlan> Plan)? _firstDirt;
 
     public PlayerController? PlayerController => playerController;
 
@@ -53,15 +55,21 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
     }
 
     /// <summary>
-    /// Runs on creation, while the scene loads: has the engine build what every level's model needs (texel maps,
-    /// ray-cast hierarchies) on worker threads before the first frame, so neither the first frame nor a switch
-    /// after a win builds anything. The list is short and each model's data is a few megabytes.
+    /// Runs on creation, while the scene loads: has the engine build what the level about to be played needs
+    /// (texel map, ray-cast hierarchy) on worker threads, and the load waits only for that one; its dirt is
+    /// worked out behind it. The other levels' models are prepared once the first one is shown, behind the game,
+    /// so a switch after a win finds them built.
     /// </summary>
     protected override void Awake()
     {
         base.Awake();
-        foreach (var level in levels)
-            if (level.model is not null) World.PrepareAhead(level.model);
+        if (levels.Count == 0 || LevelFor(LevelIndex) is not { model: { } first } level) return;
+        World.PrepareAhead(first);
+        if (Paintable(first) is { } model && model.FindBadField() is null)
+        {
+            var seed = levels.IndexOf(level);
+            _firstDirt = (level, seed, DirtLayout.PlanAhead(model, level, seed));
+        }
     }
 
     /// <summary>
@@ -109,6 +117,9 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
         World.Log.Info(Describe(template));
         World.Log.Info(playerController?.ToString() ?? "Null");
         Show(_currentLevel);
+        // During a frame this only starts the work, so the game goes on while the rest are built.
+        foreach (var level in levels)
+            if (level.model is not null) World.PrepareAhead(level.model);
     }
 
     public void PlayerWin()
@@ -140,7 +151,14 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
         if (playerController is null || level.model is null) return;
         playerController.Initialize(level.model);
         // The entry's place in the list seeds its pattern, so a model met again wears new blotches.
-        if (playerController.Paintable is { } model) DirtLayout.Apply(model, level, levels.IndexOf(level));
+        if (playerController.Paintable is not { } model) return;
+        var seed = levels.IndexOf(level);
+        var planned = _firstDirt;
+        _firstDirt = null;
+        if (planned is { } first && first.Level == level && first.Seed == seed && first.Plan.GetAwaiter().GetResult() is var plan &&
+            ReferenceEquals(plan.Map, model.Mask.Map))
+            model.LayKinds(plan);
+        else DirtLayout.Apply(model, level, seed);
     }
 
     /// <summary>The level for a level index, cycling through the list; none when the list is empty.</summary>
@@ -153,6 +171,9 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
         }
         return levels[levelIndex % levels.Count];
     }
+
+    private static PaintableModel? Paintable(SceneObject obj) =>
+        obj.GetComponent<PaintableModel>() ?? obj.GetComponentInChildren<PaintableModel>();
 
     /// <summary>A template as an engine log shows it: through its paintable model, else by its name.</summary>
     private static string Describe(SceneObject template) =>

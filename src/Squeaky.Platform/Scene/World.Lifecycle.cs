@@ -1,5 +1,3 @@
-using System.Runtime;
-
 namespace Squeaky.Platform.Scene;
 
 // Objects coming and going: creation batches, waking, enabling, activation, deferred destruction and scene loads.
@@ -70,10 +68,10 @@ public sealed partial class World
         if (_loadPreparations.Count > 0)
         {
             _loadPreparations.Clear();
-            // Building leaves tens of megabytes of large scratch arrays behind; a game that allocates almost
-            // nothing while it plays would carry them for a long time. Loading is the moment to collect them.
-            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect();
+            // Building leaves megabytes of large scratch arrays behind; a game that allocates almost nothing
+            // while it plays would carry them for a long time. Collected in the background, so the first frame
+            // does not wait for it.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         }
     }
 
