@@ -41,6 +41,7 @@ internal static class GameRun
         int CurrentFrame() => world?.Time.FrameCount ?? 0;
         if (trace is not null) log.AddSink(new TraceLogSink(trace, CurrentFrame));
 
+        if (!options.Headless) WindowHost.PrepareAhead();
         using var prefs = PreferenceStore.Open(options.DataDirectory, log);
         var analytics = new JsonLinesAnalytics(options.DataDirectory, log, Guid.NewGuid().ToString("N"), () => DateTime.UtcNow);
         var host = new HeadlessHost(new WorldOptions { Seed = options.Seed, ShuffleHooks = options.ShuffleHooks }, prefs, analytics,
