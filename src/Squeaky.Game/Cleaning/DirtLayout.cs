@@ -1,6 +1,7 @@
 using System.Numerics;
 using Squeaky.Platform.Painting;
 using Squeaky.Platform.Rendering;
+using Squeaky.Platform.Scene;
 
 /// <summary>
 /// Lays a level's dirt over its model: the level's main kind everywhere, then its second kind in the level's
@@ -16,18 +17,48 @@ public static class DirtLayout
     }
 
     /// <summary>
-    /// Works out on a worker thread, once the template's texel map is built, the dirt that <see cref="Apply"/>
-    /// lays on a copy of <paramref name="template"/>; laid with <see cref="PaintableModel.LayKinds(DirtKindPlan)"/>
-    /// the copy ends the same.
+    /// Starts working out on a worker thread, once the template's texel map is built, the dirt that
+    /// <see cref="Apply"/> lays on a copy of <paramref name="template"/>.
     /// </summary>
-    public static Task<DirtKindPlan> PlanAhead(PaintableModel template, LevelDefinition level, int seed)
+    public static Ahead PlanAhead(PaintableModel template, LevelDefinition level, int seed)
     {
         ArgumentNullException.ThrowIfNull(template);
         ArgumentNullException.ThrowIfNull(level);
         var score = Score(template, level, seed);
         var (dirt, spots, coverage) = ((int)level.dirt, (int)level.spots, level.coverage);
-        return template.MapAhead().ContinueWith(map => DirtMask.PlanKinds(map.GetAwaiter().GetResult(), dirt, spots, coverage, score),
+        var kinds = template.MapAhead().ContinueWith(map => DirtMask.PlanKinds(map.GetAwaiter().GetResult(), dirt, spots, coverage, score),
             CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        return new Ahead(level, seed, kinds);
+    }
+
+    /// <summary>Dirt worked out ahead for a level entry as it was when the work began.</summary>
+    public sealed class Ahead
+    {
+        private readonly LevelDefinition _level;
+        private readonly (int Seed, SceneObject? Model, DirtKind Dirt, DirtKind Spots, float Coverage, DirtPattern Pattern) _asPlanned;
+        private readonly Task<DirtKindPlan> _kinds;
+
+        internal Ahead(LevelDefinition level, int seed, Task<DirtKindPlan> kinds)
+        {
+            _level = level;
+            _asPlanned = (seed, level.model, level.dirt, level.spots, level.coverage, level.pattern);
+            _kinds = kinds;
+        }
+
+        /// <summary>
+        /// Lays the planned dirt on the model when it is what <see cref="Apply"/> would lay now (the same entry,
+        /// unchanged, and the model's own texel map), waiting for the plan if need be; otherwise lays it as
+        /// <see cref="Apply"/> does.
+        /// </summary>
+        public void ApplyTo(PaintableModel model, LevelDefinition level, int seed)
+        {
+            ArgumentNullException.ThrowIfNull(model);
+            ArgumentNullException.ThrowIfNull(level);
+            if (ReferenceEquals(level, _level) && _asPlanned == (seed, level.model, level.dirt, level.spots, level.coverage, level.pattern) &&
+                _kinds.GetAwaiter().GetResult() is var plan && ReferenceEquals(plan.Map, model.Mask.Map))
+                model.LayKinds(plan);
+            else Apply(model, level, seed);
+        }
     }
 
     // Where the second kind goes first; the model's own mesh sets the scale, so a template and its copies agree.

@@ -19,7 +19,7 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
     private LevelDefinition? _currentLevel;
     private bool _currentLevelChanged;
     // The first level's dirt, worked out while the scene loads and the window opens.
-    private (LevelDefinition Level, int Seed, Task<DirtKindPlan> Plan)? _firstDirt;
+    private DirtLayout.Ahead? _firstDirt;
 
     public PlayerController? PlayerController => playerController;
 
@@ -66,10 +66,7 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
         if (levels.Count == 0 || LevelFor(LevelIndex) is not { model: { } first } level) return;
         World.PrepareAhead(first);
         if (Paintable(first) is { } model && model.FindBadField() is null)
-        {
-            var seed = levels.IndexOf(level);
-            _firstDirt = (level, seed, DirtLayout.PlanAhead(model, level, seed));
-        }
+            _firstDirt = DirtLayout.PlanAhead(model, level, levels.IndexOf(level));
     }
 
     /// <summary>
@@ -155,9 +152,7 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
         var seed = levels.IndexOf(level);
         var planned = _firstDirt;
         _firstDirt = null;
-        if (planned is { } first && first.Level == level && first.Seed == seed && first.Plan.GetAwaiter().GetResult() is var plan &&
-            ReferenceEquals(plan.Map, model.Mask.Map))
-            model.LayKinds(plan);
+        if (planned is not null) planned.ApplyTo(model, level, seed);
         else DirtLayout.Apply(model, level, seed);
     }
 

@@ -5,25 +5,24 @@ namespace Squeaky.Platform.Tests.Core;
 public class LazyAheadTests
 {
     [Fact]
-    public async Task A_value_made_ahead_is_made_once_on_a_worker_and_every_asker_gets_that_one()
+    public async Task A_value_made_ahead_is_made_once_without_being_asked_and_every_asker_gets_that_one()
     {
         var makings = 0;
-        var caller = Environment.CurrentManagedThreadId;
-        var madeOn = 0;
+        using var began = new ManualResetEventSlim();
         var lazy = new Lazy<object>(() =>
         {
             Interlocked.Increment(ref makings);
-            madeOn = Environment.CurrentManagedThreadId;
+            began.Set();
             Thread.Sleep(50);
             return new object();
         });
 
         LazyAhead.Start(lazy);
         LazyAhead.Start(lazy);
+        Assert.True(began.Wait(TimeSpan.FromMinutes(1)), "nobody asked yet, and still the making began");
         var values = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() => lazy.Value)));
 
         Assert.Equal(1, makings);
-        Assert.NotEqual(caller, madeOn);
         Assert.All(values, v => Assert.Same(lazy.Value, v));
     }
 
