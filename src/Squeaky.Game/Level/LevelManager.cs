@@ -20,6 +20,8 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
     private bool _currentLevelChanged;
     // The first level's dirt, worked out while the scene loads and the window opens.
     private DirtLayout.Ahead? _firstDirt;
+    private bool _othersPrepared;
+    private int _startFrame;
 
     public PlayerController? PlayerController => playerController;
 
@@ -57,8 +59,8 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
     /// <summary>
     /// Runs on creation, while the scene loads: has the engine build what the level about to be played needs
     /// (texel map, ray-cast hierarchy) on worker threads, and the load waits only for that one; its dirt is
-    /// worked out behind it. The other levels' models are prepared once the first one is shown, behind the game,
-    /// so a switch after a win finds them built.
+    /// worked out behind it. The other levels' models are prepared from the next frame on, behind the game, so a
+    /// switch after a win finds them built.
     /// </summary>
     protected override void Awake()
     {
@@ -103,6 +105,7 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
 
     protected override void Start()
     {
+        _startFrame = World.Time.FrameCount;
         // An edited or damaged file: play from the first level rather than from a count no game can reach.
         if (World.Prefs.GetInt(LevelIndexKey, 0) is var stored and < 0)
         {
@@ -114,7 +117,16 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
         World.Log.Info(Describe(template));
         World.Log.Info(playerController?.ToString() ?? "Null");
         Show(_currentLevel);
-        // During a frame this only starts the work, so the game goes on while the rest are built.
+    }
+
+    /// <summary>
+    /// Runs every frame; in the first after the one that showed the level it has the other levels' models
+    /// prepared. During a frame that only starts the work, so the game goes on while they are built.
+    /// </summary>
+    protected override void Update()
+    {
+        if (_othersPrepared || World.Time.FrameCount == _startFrame) return;
+        _othersPrepared = true;
         foreach (var level in levels)
             if (level.model is not null) World.PrepareAhead(level.model);
     }
