@@ -135,6 +135,31 @@ public sealed class PreparedAheadTests
         AssertSameMap(SurfaceTexelMap.Build(mesh, 128, 64), map);
         world.Shutdown();
     }
+
+    [Fact]
+    public void A_load_that_leaves_its_preparations_running_has_the_first_frame_wait_for_them()
+    {
+        var world = EngineSystems.NewWorld();
+        var mesh = TestMeshes.UvSphere(48, 24);
+        SceneObject? template = null;
+        world.Scenes.Add(new SceneSource("test", w =>
+        {
+            template = w.CreateTemplate("Ball");
+            template.AddComponent<MeshFilter>().mesh = mesh;
+            template.AddComponent<MeshCollider>();
+            var model = template.AddComponent<PaintableModel>();
+            model.maskWidth = 96;
+            model.maskHeight = 48;
+            w.PrepareAhead(template);
+        }));
+
+        world.LoadSceneNow(0, waitForPreparations: false);
+        world.RunFrame(1f / 30f);
+
+        Assert.True(SurfaceTexelMapCache.Shared.Prepare(mesh, 96, 48).IsCompletedSuccessfully, "the first frame waited for the map");
+        Assert.True(MeshCollider.PrepareAhead(mesh).IsCompleted, "the first frame waited for the ray-cast hierarchy");
+        world.Shutdown();
+    }
 }
 
 /// <summary>A model destroyed after a won level hands its mask's arrays to the next model's mask, which starts all dirty.</summary>
