@@ -102,6 +102,31 @@ internal sealed unsafe class ParticlePass : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    /// <summary>
+    /// Draws one sprite of no size, blended and then additive, so a driver that compiles its pipelines on first
+    /// use (a software GL does) has them ready before the first particle shows. Nothing reaches the screen.
+    /// </summary>
+    public void WarmUp(in CameraView view)
+    {
+        _vertexData.AsSpan(0, 4 * FloatsPerVertex).Clear();
+        fixed (float* data = _vertexData) Rlgl.UpdateVertexBuffer(_vertices, data, 4 * VertexStride, 0);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _program.Use();
+        Uniforms.Set(_view, view.View);
+        Uniforms.Set(_projection, view.Projection);
+        Rlgl.EnableVertexArray(_vertexArray);
+        IndexedDraw.Triangles(0, IndicesPerQuad);
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        IndexedDraw.Triangles(0, IndicesPerQuad);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
     private static long Reference(int emitter, int particle) => (long)emitter << 32 | (uint)particle;
 
     private void WriteQuad(int quad, in Particle particle, ParticleEmitter emitter)
