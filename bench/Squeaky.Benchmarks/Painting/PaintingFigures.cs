@@ -49,6 +49,9 @@ public sealed class PaintingFigures : IQuickFigure
 
     // One model at a time, as the game paints them. Both sides warm up alike, then reference and grid runs
     // alternate, so a busy machine slows both alike; each side's time is the sum over the models of its median.
+    // Each grid run thus starts after a reference sweep has pushed the grid's data out of the caches: its
+    // scattered reads cost it nearly twice its time when run back to back, where the sweep's sequential reads
+    // barely notice.
     private static (double Grid, double Full) PaintSeconds(Model[] models)
     {
         double gridSeconds = 0, fullSeconds = 0;
