@@ -17,6 +17,7 @@ public sealed class Xvfb : IDisposable
     private const int FirstDisplayNumber = 90;
     private const int LastDisplayNumber = 190;
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(15);
+    private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(5);
 
     private readonly string? _previousDisplay;
     private readonly Process? _server;
@@ -49,9 +50,12 @@ public sealed class Xvfb : IDisposable
         if (_server is null) return;
         Publish(_previousDisplay);
         XCloseDisplay(_keepAlive);
-        if (!_server.HasExited)
+        // With its last client gone the server ends by itself and removes its lock file and socket; a killed one
+        // would leave them behind and use up the display numbers run by run. Asked to end, it tidies up as well.
+        if (!_server.WaitForExit(StopTimeout))
         {
-            _server.Kill();
+            SendSignal(_server.Id, SigTerm);
+            if (!_server.WaitForExit(StopTimeout)) _server.Kill();
             _server.WaitForExit();
         }
         _server.Dispose();
@@ -65,7 +69,7 @@ public sealed class Xvfb : IDisposable
         for (var number = FirstDisplayNumber; number <= LastDisplayNumber; number++)
         {
             var socket = $"/tmp/.X11-unix/X{number}";
-            if (File.Exists(socket) || File.Exists($"/tmp/.X{number}-lock")) continue;
+            if (!Free(number, socket)) continue;
             var server = Process.Start(new ProcessStartInfo(executable, [$":{number}", "-screen", "0", "1280x2048x24", "-nolisten", "tcp", "-terminate"])
             {
                 RedirectStandardError = true,
@@ -94,6 +98,50 @@ public sealed class Xvfb : IDisposable
         Environment.SetEnvironmentVariable("DISPLAY", display);
         if (display is null) UnsetNative("DISPLAY");
         else SetNative("DISPLAY", display, 1);
+    }
+
+    /// <summary>Whether a display number can be had: no server holds it, and what a dead one left is cleared away.</summary>
+    private static bool Free(int number, string socket)
+    {
+        var lockFile = $"/tmp/.X{number}-lock";
+        if (HeldByLiveServer(lockFile)) return false;
+        try
+        {
+            File.Delete(lockFile);
+            File.Delete(socket);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Whether a display number's lock file names a running process. A server that died without tidying up leaves
+    /// its lock and socket behind; a new server takes such a number over.
+    /// </summary>
+    private static bool HeldByLiveServer(string lockFile)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(lockFile).Trim();
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+        // Signal 0 only asks whether the process exists; another user's live server answers "not permitted".
+        return !int.TryParse(text, out var pid) || SendSignal(pid, 0) == 0 || Marshal.GetLastPInvokeError() != NoSuchProcess;
     }
 
     private static bool Answers(string display)
@@ -130,6 +178,11 @@ public sealed class Xvfb : IDisposable
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetNative([MarshalAs(UnmanagedType.LPUTF8Str)] string name,
         [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+
+    private const int SigTerm = 15;
+    private const int NoSuchProcess = 3;
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
 
     [DllImport("libc", EntryPoint = "unsetenv")]
     private static extern int UnsetNative([MarshalAs(UnmanagedType.LPUTF8Str)] string name);

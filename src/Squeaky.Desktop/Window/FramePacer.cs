@@ -33,11 +33,22 @@ internal sealed class FramePacer
         return Math.Clamp(delta, 0f, MaxDeltaTime);
     }
 
-    /// <summary>Waits out what is left of this frame's interval, counted from the last <see cref="NextDelta"/>.</summary>
-    public void WaitForNextFrame()
+    // Short enough that a quick click or a touchpad tap lands between two polls, not inside one slice.
+    private const double PollSeconds = 0.004;
+
+    /// <summary>
+    /// Waits out what is left of this frame's interval, counted from the last <see cref="NextDelta"/>, polling
+    /// the input every few milliseconds meanwhile.
+    /// </summary>
+    public void WaitForNextFrame(PolledInput input)
     {
         if (_target <= 0 || _lastTimestamp == 0) return;
-        var left = 1.0 / _target - Stopwatch.GetElapsedTime(_lastTimestamp).TotalSeconds;
-        if (left > 0) Raylib.WaitTime(left);
+        for (var left = Left(); left > 0; left = Left())
+        {
+            Raylib.WaitTime(Math.Min(left, PollSeconds));
+            input.Poll();
+        }
     }
+
+    private double Left() => 1.0 / _target - Stopwatch.GetElapsedTime(_lastTimestamp).TotalSeconds;
 }

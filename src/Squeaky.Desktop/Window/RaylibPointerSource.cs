@@ -28,15 +28,23 @@ internal sealed class RaylibPointerSource : IPointerSource
         (GamepadButton.LeftFaceRight, GamepadButtons.Right),
     ];
 
+    private readonly PolledInput _polled;
+    private bool _reportedDown;
+
+    public RaylibPointerSource(PolledInput polled) => _polled = polled;
+
     public PointerSample Sample()
     {
         var touching = Raylib.GetTouchPointCount() > 0;
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        // A click that went down and up since the last frame is held for this one frame, so that it still clicks.
+        var down = touching || Raylib.IsMouseButtonDown(MouseButton.Left) || _polled.PrimaryWasDown && !_reportedDown;
+        _reportedDown = down;
         return new PointerSample
         {
             // raylib counts y down from the top; the game counts it up from the bottom.
             Position = new Vector2(position.X, Raylib.GetScreenHeight() - position.Y),
-            PrimaryDown = touching || Raylib.IsMouseButtonDown(MouseButton.Left),
+            PrimaryDown = down,
             Keys = WithoutAltEnter(HeldKeys()),
             Tapped = WithoutAltEnter(TappedKeys()),
             Gamepad = Gamepad(),
@@ -55,16 +63,12 @@ internal sealed class RaylibPointerSource : IPointerSource
         return keys;
     }
 
-    /// <summary>
-    /// Drains raylib's queue of key presses since the last poll: a tap that went down and up between two frames
-    /// is there even though the key never reads as held.
-    /// </summary>
-    private static KeySet TappedKeys()
+    /// <summary>Every key that went down since the last frame, even one that never read as held.</summary>
+    private KeySet TappedKeys()
     {
         var keys = KeySet.None;
-        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-            foreach (var (key, set) in Keys)
-                if ((int)key == code) keys |= set;
+        foreach (var (key, set) in Keys)
+            if (_polled.KeyPressed(key)) keys |= set;
         return keys;
     }
 

@@ -13,6 +13,9 @@ namespace Squeaky.Desktop.Window;
 internal sealed class WindowFrame(SceneRenderer renderer, WindowRunOptions options) : IRenderer
 {
     private readonly Overlay _overlay = new();
+
+    /// <summary>The input the window's polls saw this frame.</summary>
+    public PolledInput PolledInput { get; } = new();
     private double _workMilliseconds;
 
     /// <summary>The run's 0-based frame, for screenshots.</summary>
@@ -43,7 +46,7 @@ internal sealed class WindowFrame(SceneRenderer renderer, WindowRunOptions optio
 
     public void Render(World world)
     {
-        if (WindowHost.Pressed(world, options, KeySet.F3, KeyboardKey.F3)) _overlay.ShowStats = !_overlay.ShowStats;
+        if (WindowHost.Pressed(world, options, PolledInput, KeySet.F3, KeyboardKey.F3)) _overlay.ShowStats = !_overlay.ShowStats;
         renderer.ShowDebugLines = _overlay.ShowStats;
         // A high-density display draws each unit with more pixels: text picks its raster by the real size.
         renderer.Font.DisplayScale = MathF.Max(1f, Raylib.GetWindowScaleDPI().X);
@@ -52,7 +55,7 @@ internal sealed class WindowFrame(SceneRenderer renderer, WindowRunOptions optio
         renderer.Render(world);
         _overlay.Draw(renderer.Font, _overlay.ShowStats ? options.StatusText?.Invoke() : null, renderer.Stats, _workMilliseconds);
         if (options.Screenshots.TryGetValue(Frame, out var path)) Screenshot.Save(path);
-        if (WindowHost.Pressed(world, options, KeySet.F12, KeyboardKey.F12)) Screenshot.Save($"squeaky-{Frame}.png");
+        if (WindowHost.Pressed(world, options, PolledInput, KeySet.F12, KeyboardKey.F12)) Screenshot.Save($"squeaky-{Frame}.png");
         Raylib.EndDrawing();
         // The frame's cost up to here, the swap included (a software GL draws there); the pacer's wait comes after.
         _workMilliseconds = Stopwatch.GetElapsedTime(FrameStarted).TotalMilliseconds;

@@ -87,12 +87,14 @@ public static class WindowHost
     private static void RunFrames(HeadlessHost host, WindowRunOptions options, WindowFrame window, WindowPlacement placement)
     {
         var world = host.World;
-        if (!options.UseScriptedPointer) world.Input.Source = new RaylibPointerSource();
+        var polled = window.PolledInput;
+        if (!options.UseScriptedPointer) world.Input.Source = new RaylibPointerSource(polled);
         var pacer = new FramePacer();
         for (var frame = 0; options.Frames is not { } limit || frame < limit; frame++)
         {
+            polled.Collect();
             if (Raylib.WindowShouldClose() || world.Service<QuitRequest>().Asked || options.QuitAsked?.Invoke() == true) break;
-            placement.Frame(world);
+            placement.Frame(world, polled);
             pacer.ApplyTarget(world.Time.TargetFrameRate);
             host.DeltaTime = pacer.NextDelta();
             world.Screen.Width = Raylib.GetScreenWidth();
@@ -100,7 +102,8 @@ public static class WindowHost
             window.Frame = frame;
             window.FrameStarted = Stopwatch.GetTimestamp();
             host.RunFrame();
-            pacer.WaitForNextFrame();
+            polled.NextFrame();
+            pacer.WaitForNextFrame(polled);
         }
     }
 
@@ -108,6 +111,6 @@ public static class WindowHost
     /// A host key pressed this frame, as the world's input saw it; a scripted pointer can press it too, and then
     /// the real keyboard still works as well.
     /// </summary>
-    internal static bool Pressed(Platform.Scene.World world, WindowRunOptions options, KeySet key, KeyboardKey keyboardKey) =>
-        world.Input.KeyPressed(key) || options.UseScriptedPointer && Raylib.IsKeyPressed(keyboardKey);
+    internal static bool Pressed(Platform.Scene.World world, WindowRunOptions options, PolledInput polled, KeySet key, KeyboardKey keyboardKey) =>
+        world.Input.KeyPressed(key) || options.UseScriptedPointer && polled.KeyPressed(keyboardKey);
 }

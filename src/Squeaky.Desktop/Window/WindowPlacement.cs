@@ -61,11 +61,11 @@ internal sealed class WindowPlacement
     /// Each frame: F11 or Alt+Enter flips full screen through the setting; the window follows the setting; the
     /// windowed size and place are noted while it is windowed.
     /// </summary>
-    public void Frame(World world)
+    public void Frame(World world, PolledInput polled)
     {
         var settings = world.Service<GameSettings>();
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
+        if (polled.KeyPressed(KeyboardKey.F11) || alt && (polled.KeyPressed(KeyboardKey.Enter) || polled.KeyPressed(KeyboardKey.KpEnter)))
         {
             settings.SetFullScreen(!settings.FullScreen);
             world.Prefs.Flush();

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Squeaky.Game.Settings;
-using Squeaky.Platform.Painting;
 using Squeaky.Platform.Particles;
 using Squeaky.Platform.Scene;
 
@@ -17,19 +15,18 @@ public sealed class SprayImpact : Component
     /// <summary>Droplets a second while the jet hits the model; a third of it with reduced motion.</summary>
     [SceneField] private float rate = 90f;
 
-    private Vector3 _sum;
-    private int _hits;
+    private readonly ModelHits _hits = new();
 
     /// <summary>Runs when enabled: listens to the spray's hits.</summary>
     protected override void OnEnable()
     {
-        if (spray is not null) spray.ParticleCollided += OnHit;
+        if (spray is not null) spray.ParticleCollided += _hits.Add;
     }
 
     /// <summary>Runs when disabled.</summary>
     protected override void OnDisable()
     {
-        if (spray is not null) spray.ParticleCollided -= OnHit;
+        if (spray is not null) spray.ParticleCollided -= _hits.Add;
     }
 
     /// <summary>Runs before the first frame: the splash waits, emitting nothing, for the first hit.</summary>
@@ -46,19 +43,11 @@ public sealed class SprayImpact : Component
     /// </summary>
     protected override void EarlyUpdate()
     {
+        var hit = _hits.Take(out var middle);
         if (splash is null) return;
-        var landing = _hits > 0 && GameManager.CurrentState == GameState.InGame;
-        if (landing) splash.Transform.Position = _sum / _hits;
+        var landing = hit && GameManager.CurrentState == GameState.InGame;
+        if (landing) splash.Transform.Position = middle;
         var share = World.Service<GameSettings>().ReducedMotion ? 0.3f : 1f;
         splash.emission.rateOverTime = landing ? rate * share : 0f;
-        _sum = Vector3.Zero;
-        _hits = 0;
-    }
-
-    private void OnHit(in ParticleCollision collision)
-    {
-        if (collision.Collider?.GetComponent<PaintableModel>() is null) return;
-        _sum += collision.Point;
-        _hits++;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Squeaky.Game.Feel;
 using Squeaky.Game.Settings;
 using Squeaky.Platform.Core;
 using Squeaky.Platform.Scene;
@@ -83,16 +84,15 @@ public sealed class WinCelebration : Component
             if (flight >= 1f) landed++;
             coins[i].SetActive(flying);
             if (!flying || coins[i].GetComponent<UIRect>() is not { } rect) continue;
-            // An arc: out a little to the side, then into the wallet.
-            var ease = 1f - (1f - flight) * (1f - flight);
-            var side = (i % 2 == 0 ? 1f : -1f) * (40f + 12f * i) * MathF.Sin(flight * MathF.PI);
-            rect.anchoredPosition = Vector2.Lerp(coinFrom, coinTo, ease) + new Vector2(side, 0);
-            coins[i].Transform.LocalScale = new Vector3(1.2f - 0.5f * flight);
+            // Alternate coins bow to either side, each a little wider, so the handful fans out.
+            var bow = (i % 2 == 0 ? 1f : -1f) * (40f + 12f * i);
+            rect.anchoredPosition = CoinFlight.Position(coinFrom, coinTo, flight, bow);
+            coins[i].Transform.LocalScale = new Vector3(CoinFlight.Scale(flight, 1.2f, 0.7f));
         }
         if (wallet is not null)
         {
             var sinceLast = t - (coinsStart + (landed - 1) * CoinStagger + coinTime);
-            var bump = landed > 0 && sinceLast is >= 0f and < 0.15f ? 1.08f : 1f;
+            var bump = landed > 0 ? CoinFlight.LandingPop(sinceLast, 0.08f, 0.15f) : 1f;
             wallet.Transform.LocalScale = new Vector3(bump, bump, 1f);
         }
 
