@@ -32,7 +32,10 @@ public sealed class PaintingFigures : IQuickFigure
     private const int UpkeepRounds = 21;
 
     public IReadOnlyList<string> Names =>
-        ["paint_speedup_vs_fullscan", "paint_stroke_us", "paint_fullscan_stroke_us", "counter_upkeep_share", "clear_vs_fill"];
+    [
+        "paint_speedup_vs_fullscan", "paint_stroke_us", "paint_fullscan_stroke_us", "paint_stroke_back_to_back_us",
+        "paint_fullscan_stroke_back_to_back_us", "counter_upkeep_share", "clear_vs_fill",
+    ];
 
     public IEnumerable<(string Name, double Value)> Measure()
     {
@@ -43,34 +46,65 @@ public sealed class PaintingFigures : IQuickFigure
         yield return ("paint_speedup_vs_fullscan", full / grid);
         yield return ("paint_stroke_us", grid / strokes * 1e6);
         yield return ("paint_fullscan_stroke_us", full / strokes * 1e6);
+        var (gridWarm, fullWarm) = BackToBackSeconds(models);
+        yield return ("paint_stroke_back_to_back_us", gridWarm / strokes * 1e6);
+        yield return ("paint_fullscan_stroke_back_to_back_us", fullWarm / strokes * 1e6);
         yield return ("counter_upkeep_share", CounterUpkeepShare(models));
         yield return ("clear_vs_fill", ClearAgainstFill(models[^1].Map));
     }
 
     // One model at a time, as the game paints them. Both sides warm up alike, then reference and grid runs
     // alternate, so a busy machine slows both alike; each side's time is the sum over the models of its median.
-    // Each grid run thus starts after a reference sweep has pushed the grid's data out of the caches: its
-    // scattered reads cost it nearly twice its time when run back to back, where the sweep's sequential reads
-    // barely notice.
+    // Each grid run thus starts after a reference sweep has pushed the grid's data out of the caches, which its
+    // scattered reads feel far more than the sweep's sequential ones (see the back-to-back times).
     private static (double Grid, double Full) PaintSeconds(Model[] models)
     {
         double gridSeconds = 0, fullSeconds = 0;
         foreach (var m in models)
         {
-            double GridRun() =>
-                Run(m.Grid, m.Centres, c => SphereStroke.Paint(m.Grid, c, m.Radius, Hardness, Strength));
-            double FullRun() => Run(m.Full, m.Centres, c => FullScan.Paint(m.Full, c, m.Radius));
-            var (grid, full) = AlternatingMedians(GridRun, FullRun, PaintRounds);
+            var (grid, full) = AlternatingMedians(() => GridRun(m), () => FullRun(m), PaintRounds);
             gridSeconds += grid;
             fullSeconds += full;
-
-            if (!m.Grid.Rgba.SequenceEqual(m.Full.Rgba))
-                throw new InvalidOperationException($"{m.Name}: grid and full-scan strokes left different masks.");
-            var (gridRatio, fullRatio) = (m.GridCoverage.Ratio, m.FullCoverage.Ratio);
-            if (gridRatio != fullRatio || gridRatio != m.GridCoverage.Recount())
-                throw new InvalidOperationException($"{m.Name}: grid and full-scan strokes left different coverage.");
+            CheckAgree(m);
         }
         return (gridSeconds, fullSeconds);
+    }
+
+    // The same runs with each side's run following its own last run, the first of each dropped: what each side
+    // costs while its data is still cached. They only show what the alternation's cold caches cost each side;
+    // the speed-up is taken from the alternating runs above.
+    private static (double Grid, double Full) BackToBackSeconds(Model[] models)
+    {
+        double gridSeconds = 0, fullSeconds = 0;
+        foreach (var m in models)
+        {
+            gridSeconds += BackToBackMedian(() => GridRun(m), PaintRounds);
+            fullSeconds += BackToBackMedian(() => FullRun(m), PaintRounds);
+            CheckAgree(m);
+        }
+        return (gridSeconds, fullSeconds);
+    }
+
+    private static double GridRun(Model m) =>
+        Run(m.Grid, m.Centres, c => SphereStroke.Paint(m.Grid, c, m.Radius, Hardness, Strength));
+
+    private static double FullRun(Model m) => Run(m.Full, m.Centres, c => FullScan.Paint(m.Full, c, m.Radius));
+
+    private static void CheckAgree(Model m)
+    {
+        if (!m.Grid.Rgba.SequenceEqual(m.Full.Rgba))
+            throw new InvalidOperationException($"{m.Name}: grid and full-scan strokes left different masks.");
+        var (gridRatio, fullRatio) = (m.GridCoverage.Ratio, m.FullCoverage.Ratio);
+        if (gridRatio != fullRatio || gridRatio != m.GridCoverage.Recount())
+            throw new InvalidOperationException($"{m.Name}: grid and full-scan strokes left different coverage.");
+    }
+
+    private static double BackToBackMedian(Func<double> run, int rounds)
+    {
+        run();
+        var runs = new double[rounds];
+        for (var round = 0; round < rounds; round++) runs[round] = run();
+        return Median(runs);
     }
 
     private static double Run(DirtMask mask, Vector3[] centres, Action<Vector3> paint)
