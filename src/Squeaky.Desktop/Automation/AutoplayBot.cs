@@ -8,12 +8,13 @@ using Squeaky.Platform.Scene;
 namespace Squeaky.Desktop.Automation;
 
 /// <summary>
-/// Plays like a steady player, with the pointer alone: on the home page it buys the cheapest upgrade it can
-/// afford, again and again, then taps start; it drags the model so that its dirtiest side turns towards the
+/// Plays like a steady player, with the pointer alone: on the home page it buys upgrades, one tap at a time,
+/// as long as it can afford one, then taps start; it drags the model so that its dirtiest side turns towards the
 /// spray; after the end it taps continue, and goes again. It reads only what the screen shows: the state, the
 /// shop's price labels and whether a button can be pressed, the model's dirt and where the spray comes from.
-/// Its <see cref="BotProfile"/> decides how well: the casual profile looks less often, aims off, drags slower and
-/// pauses, with its own seeded random source, so a seed replays the same game.
+/// Its <see cref="BotProfile"/> decides how well: the casual profile looks less often, aims off, drags slower,
+/// pauses (with its own seeded random source, so a seed replays the same game) and buys the cheapest card; the
+/// steady one buys the upgrade it knows helps most.
 /// </summary>
 internal sealed class AutoplayBot(World world, ScriptedPointer pointer, BotProfile profile)
 {
@@ -88,10 +89,30 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer, BotProfi
         }
     }
 
-    /// <summary>Buys the cheapest upgrade the shop offers, one tap at a time; starts once nothing is left to buy.</summary>
+    /// <summary>
+    /// Buys the upgrade the profile prefers among those it can afford (the cheapest when it has no preference), one
+    /// tap at a time; starts once nothing is left to buy.
+    /// </summary>
     private void Shop(int frame)
     {
         if (_taps.Busy || frame - _lastTapFrame < FramesBetweenTaps) return;
+        var choice = profile.ShopPreference is { } preference ? preference.FirstOrDefault(CanBuy) : Cheapest();
+        if (choice is not null)
+        {
+            if (_taps.Tap(choice))
+            {
+                Purchases++;
+                _lastTapFrame = frame;
+            }
+            return;
+        }
+        TapWhenReady(frame, MenuPaths.Start);
+    }
+
+    private bool CanBuy(string card) => _taps.CanTap(card) && ShownPrice(card) is not null;
+
+    private string? Cheapest()
+    {
         string? cheapest = null;
         var cheapestPrice = float.MaxValue;
         foreach (var path in MenuPaths.ShopCards)
@@ -100,16 +121,7 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer, BotProfi
             cheapest = path;
             cheapestPrice = price;
         }
-        if (cheapest is not null)
-        {
-            if (_taps.Tap(cheapest))
-            {
-                Purchases++;
-                _lastTapFrame = frame;
-            }
-            return;
-        }
-        TapWhenReady(frame, MenuPaths.Start);
+        return cheapest;
     }
 
     private void TapWhenReady(int frame, string path)

@@ -7,7 +7,10 @@ internal static class MenuPaths
     public const string WinContinue = "Menus/EndWin/Continue";
     public const string LoseContinue = "Menus/EndLose/Continue";
 
-    /// <summary>The buying cards of the shop.</summary>
-    public static readonly string[] ShopCards =
-        ["Menus/Home/Shop/WaterVolume", "Menus/Home/Shop/SprayPower", "Menus/Home/Shop/SprayRadius"];
+    public const string TankCard = "Menus/Home/Shop/WaterVolume";
+    public const string PowerCard = "Menus/Home/Shop/SprayPower";
+    public const string SpreadCard = "Menus/Home/Shop/SprayRadius";
+
+    /// <summary>The buying cards of the shop, in the order the shop shows them.</summary>
+    public static readonly string[] ShopCards = [TankCard, PowerCard, SpreadCard];
 }

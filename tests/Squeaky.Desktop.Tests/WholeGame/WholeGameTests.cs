@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Squeaky.Desktop.Automation;
 using Squeaky.Platform.Analytics;
 using Squeaky.Platform.Audio;
 
@@ -70,12 +71,18 @@ public sealed class WholeGameTests
         return new Outcome(game.States, stored, [.. game.Analytics.Events]);
     }
 
-    [Fact]
-    public void The_bot_spends_its_money_on_the_cheapest_upgrades_by_tapping_the_shop_before_it_starts()
+    /// <summary>
+    /// The bot spends its money by tapping the shop before it starts: the casual profile the cheapest card each
+    /// time (the first card on a tie), the steady one the first card of its preference it can afford.
+    /// </summary>
+    [Theory]
+    [InlineData("casual", new UpgradeType[0])]
+    [InlineData("steady", new[] { UpgradeType.SprayPower, UpgradeType.WaterVolume, UpgradeType.SprayRadius })]
+    public void The_bot_spends_its_money_by_tapping_the_shop_before_it_starts(string profile, UpgradeType[] preference)
     {
         const int money = 1000;
         using var game = new GameSession(seedPrefs: prefs => prefs.SetInt("Money", money));
-        // What a player buying the cheapest card each time ends with, from the shipped curves (first card on a tie).
+        // What a player buying that way ends with, from the shipped curves.
         var scene = JsonNode.Parse(GameScenes.ReadEmbedded(GameScenes.MainFileName))!;
         var controllers = scene["objects"]!.AsArray().Single(o => (string?)o!["name"] == "Upgrades")!["children"]!.AsArray();
         JsonArray Keys(UpgradeType type, string curve) =>
@@ -91,13 +98,13 @@ public sealed class WholeGameTests
             int Top(UpgradeType type) => (int)(float)Keys(type, "powerCurve")[^1]![0]!;
             var affordable = cards.Where(type => levels[type] < Top(type) && Price(type) <= left).ToList();
             if (affordable.Count == 0) break;
-            var cheapest = affordable.MinBy(Price);
-            left -= Price(cheapest);
-            levels[cheapest]++;
+            var next = preference.Length == 0 ? affordable.MinBy(Price) : preference.First(affordable.Contains);
+            left -= Price(next);
+            levels[next]++;
             bought++;
         }
         Assert.True(bought >= 2, "the fixture should buy more than one upgrade");
-        var bot = game.StartBot();
+        var bot = game.StartBot(BotProfile.Named(profile));
 
         Assert.True(game.RunUntil(() => game.State == GameState.InGame, 20 * FramesPerSecond), bot.Summary);
 

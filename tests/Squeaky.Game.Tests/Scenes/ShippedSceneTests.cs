@@ -62,6 +62,21 @@ public sealed class ShippedSceneTests : IDisposable
         Assert.True(curve[curve.Length - 1].Value >= water.GetCurrentPower());
     }
 
+    /// <summary>
+    /// Each spray-power level moves rust faster than the one before, but by a quarter at most: a bigger step
+    /// would turn a lost attempt into a win of a few seconds.
+    /// </summary>
+    [Fact]
+    public void Each_spray_power_level_moves_rust_faster_by_a_quarter_at_most()
+    {
+        var power = Single<UpgradeManager>().Upgrades[UpgradeType.SprayPower].PowerCurve!;
+        var bite = Single<DirtBite>();
+        var steps = Enumerable.Range(0, power.Length - 1)
+            .Select(level => bite.At(power.Evaluate(level + 1)).Z / bite.At(power.Evaluate(level)).Z).ToList();
+        Assert.Equal(power.Length - 1, steps.Count);
+        Assert.All(steps, step => Assert.InRange(step, 1.05f, 1.25f));
+    }
+
     [Fact]
     public void Every_level_model_can_carry_dirt_and_be_hit()
     {
