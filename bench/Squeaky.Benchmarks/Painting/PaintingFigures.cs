@@ -32,42 +32,59 @@ public sealed class PaintingFigures : IQuickFigure
     private const int UpkeepRounds = 21;
 
     public IReadOnlyList<string> Names =>
-        ["paint_speedup_vs_fullscan", "paint_stroke_us", "paint_fullscan_stroke_us", "counter_upkeep_share", "clear_vs_fill"];
+    [
+        "paint_speedup_vs_fullscan", "paint_stroke_us", "paint_fullscan_stroke_us", "paint_speedup_vs_fullscan_cold",
+        "paint_stroke_cold_us", "paint_fullscan_stroke_cold_us", "counter_upkeep_share", "clear_vs_fill",
+    ];
 
     public IEnumerable<(string Name, double Value)> Measure()
     {
         var models = LevelModels.Names.Select((name, i) => new Model(LevelModels.Build(name), seed: i)).ToArray();
-        // Both sides' median times per stroke beside their ratio, so a change in either side shows.
-        var (grid, full) = PaintSeconds(models);
         var strokes = models.Length * StrokesPerModel;
+        // Both sides' median times per stroke beside their ratio, so a change in either side shows.
+        var (grid, full) = PaintSeconds(models, warmEachRun: true);
         yield return ("paint_speedup_vs_fullscan", full / grid);
         yield return ("paint_stroke_us", grid / strokes * 1e6);
         yield return ("paint_fullscan_stroke_us", full / strokes * 1e6);
+        var (gridCold, fullCold) = PaintSeconds(models, warmEachRun: false);
+        yield return ("paint_speedup_vs_fullscan_cold", fullCold / gridCold);
+        yield return ("paint_stroke_cold_us", gridCold / strokes * 1e6);
+        yield return ("paint_fullscan_stroke_cold_us", fullCold / strokes * 1e6);
         yield return ("counter_upkeep_share", CounterUpkeepShare(models));
         yield return ("clear_vs_fill", ClearAgainstFill(models[^1].Map));
     }
 
-    // One model at a time, as the game paints them. Both sides warm up alike, then reference and grid runs
-    // alternate, so a busy machine slows both alike; each side's time is the sum over the models of its median.
-    private static (double Grid, double Full) PaintSeconds(Model[] models)
+    // One model at a time, as the game paints them, reference and grid runs in turn so that a busy machine slows
+    // both alike; each side's time is the sum over the models of its median. A reference run sweeps ~17 MB, which
+    // pushes the grid's data out of the caches, and the grid's scattered reads feel that far more than the sweep's
+    // sequential ones. In the game nothing sweeps between two frames' strokes, so the headline times each run
+    // right after an untimed run of the same side (its data as warm as in play); the cold figures keep the price
+    // of the other side's sweep in view.
+    private static (double Grid, double Full) PaintSeconds(Model[] models, bool warmEachRun)
     {
         double gridSeconds = 0, fullSeconds = 0;
         foreach (var m in models)
         {
-            double GridRun() =>
-                Run(m.Grid, m.Centres, c => SphereStroke.Paint(m.Grid, c, m.Radius, Hardness, Strength));
-            double FullRun() => Run(m.Full, m.Centres, c => FullScan.Paint(m.Full, c, m.Radius));
-            var (grid, full) = AlternatingMedians(GridRun, FullRun, PaintRounds);
+            var (grid, full) = AlternatingMedians(() => GridRun(m), () => FullRun(m), PaintRounds, warmEachRun);
             gridSeconds += grid;
             fullSeconds += full;
-
-            if (!m.Grid.Rgba.SequenceEqual(m.Full.Rgba))
-                throw new InvalidOperationException($"{m.Name}: grid and full-scan strokes left different masks.");
-            var (gridRatio, fullRatio) = (m.GridCoverage.Ratio, m.FullCoverage.Ratio);
-            if (gridRatio != fullRatio || gridRatio != m.GridCoverage.Recount())
-                throw new InvalidOperationException($"{m.Name}: grid and full-scan strokes left different coverage.");
+            CheckAgree(m);
         }
         return (gridSeconds, fullSeconds);
+    }
+
+    private static double GridRun(Model m) =>
+        Run(m.Grid, m.Centres, c => SphereStroke.Paint(m.Grid, c, m.Radius, Hardness, Strength));
+
+    private static double FullRun(Model m) => Run(m.Full, m.Centres, c => FullScan.Paint(m.Full, c, m.Radius));
+
+    private static void CheckAgree(Model m)
+    {
+        if (!m.Grid.Rgba.SequenceEqual(m.Full.Rgba))
+            throw new InvalidOperationException($"{m.Name}: grid and full-scan strokes left different masks.");
+        var (gridRatio, fullRatio) = (m.GridCoverage.Ratio, m.FullCoverage.Ratio);
+        if (gridRatio != fullRatio || gridRatio != m.GridCoverage.Recount())
+            throw new InvalidOperationException($"{m.Name}: grid and full-scan strokes left different coverage.");
     }
 
     private static double Run(DirtMask mask, Vector3[] centres, Action<Vector3> paint)
@@ -109,9 +126,12 @@ public sealed class PaintingFigures : IQuickFigure
         return (countedSeconds - bareSeconds) / countedSeconds;
     }
 
-    /// <summary>Warms both up alike, then times them in turn; the median run of each.</summary>
+    /// <summary>
+    /// Warms both up alike, then times them in turn, each timed run right after an untimed one of its own when
+    /// asked; the median run of each.
+    /// </summary>
     private static (double First, double Second) AlternatingMedians(Func<double> first, Func<double> second,
-        int rounds)
+        int rounds, bool warmEachRun = false)
     {
         WarmUp(first);
         WarmUp(second);
@@ -119,7 +139,9 @@ public sealed class PaintingFigures : IQuickFigure
         var secondRuns = new double[rounds];
         for (var round = 0; round < rounds; round++)
         {
+            if (warmEachRun) first();
             firstRuns[round] = first();
+            if (warmEachRun) second();
             secondRuns[round] = second();
         }
         return (Median(firstRuns), Median(secondRuns));

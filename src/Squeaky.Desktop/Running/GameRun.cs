@@ -41,6 +41,7 @@ internal static class GameRun
         int CurrentFrame() => world?.Time.FrameCount ?? 0;
         if (trace is not null) log.AddSink(new TraceLogSink(trace, CurrentFrame));
 
+        if (!options.Headless) WindowHost.PrepareAhead();
         using var prefs = PreferenceStore.Open(options.DataDirectory, log);
         var analytics = new JsonLinesAnalytics(options.DataDirectory, log, Guid.NewGuid().ToString("N"), () => DateTime.UtcNow);
         var host = new HeadlessHost(new WorldOptions { Seed = options.Seed, ShuffleHooks = options.ShuffleHooks }, prefs, analytics,
@@ -69,7 +70,8 @@ internal static class GameRun
             };
             for (var i = 0; i < world.Scenes.Count; i++) world.Scenes[i] = SceneSwitches.Wrap(world.Scenes[i], options);
             if (studioModel is not null) world.Scenes[1] = ImportedModels.InStudio(world.Scenes[1], studioModel.Model);
-            world.LoadSceneNow(sceneIndex);
+            // The first frame waits for what the load has building on worker threads; the window opens meanwhile.
+            world.LoadSceneNow(sceneIndex, waitForPreparations: false);
 
             var script = steps is null ? null : new ScriptRunner(steps, world, host.Pointer, [typeof(GameEvents).Assembly], trace);
             var bot = options.Autoplay is { } profile ? new AutoplayBot(world, host.Pointer, profile) : null;

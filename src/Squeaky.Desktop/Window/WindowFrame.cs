@@ -35,7 +35,7 @@ internal sealed class WindowFrame(SceneRenderer renderer, WindowRunOptions optio
         try
         {
             Raylib.BeginTextureMode(target);
-            renderer.Render(world);
+            renderer.WarmUp(world);
             Raylib.EndTextureMode();
         }
         finally

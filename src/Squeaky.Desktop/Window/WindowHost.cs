@@ -18,6 +18,16 @@ public static class WindowHost
     private const string Title = "Squeaky";
 
     /// <summary>
+    /// Starts, on worker threads, what the window will need and can make without being open (the font's glyphs,
+    /// the icon), so that it is ready by the time the scene has loaded and the window opens.
+    /// </summary>
+    public static void PrepareAhead()
+    {
+        UiFont.PrepareAhead();
+        WindowIcon.PaintAhead();
+    }
+
+    /// <summary>
     /// Opens the window and runs frames until it is closed, the game asks to quit (<see cref="QuitRequest"/>) or
     /// <see cref="WindowRunOptions.Frames"/> have run. Each frame is the host's: its BeforeFrame, the world's frame with the real time passed (at most
     /// <see cref="FramePacer.MaxDeltaTime"/>), drawing and the screenshot asked for that frame, its AfterFrame.

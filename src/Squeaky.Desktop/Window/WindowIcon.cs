@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Squeaky.Game.Icons;
+using Squeaky.Platform.Core;
 
 namespace Squeaky.Desktop.Window;
 
@@ -7,11 +8,15 @@ namespace Squeaky.Desktop.Window;
 internal static unsafe class WindowIcon
 {
     private static readonly int[] Sizes = [16, 32, 64, 128];
+    private static readonly Lazy<byte[][]> Pictures = new(() => Sizes.Select(AppIconFiles.TopDownRgba).ToArray());
+
+    /// <summary>Starts painting the icon on a worker thread, so the window finds it painted when it opens.</summary>
+    public static void PaintAhead() => LazyAhead.Start(Pictures);
 
     /// <summary>Sets the icon on the open window; the windowing system keeps its own copy of the pixels.</summary>
     public static void Apply()
     {
-        var pictures = Sizes.Select(AppIconFiles.TopDownRgba).ToArray();
+        var pictures = Pictures.Value;
         var handles = pictures.Select(p => System.Runtime.InteropServices.GCHandle.Alloc(p, System.Runtime.InteropServices.GCHandleType.Pinned)).ToArray();
         try
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Squeaky.Platform.Painting;
 using Squeaky.Platform.Rendering;
+using Squeaky.Platform.Scene;
 
 /// <summary>
 /// Lays a level's dirt over its model: the level's main kind everywhere, then its second kind in the level's
@@ -12,11 +13,62 @@ public static class DirtLayout
     {
         ArgumentNullException.ThrowIfNull(model);
         ArgumentNullException.ThrowIfNull(level);
+        model.LayKinds((int)level.dirt, (int)level.spots, level.coverage, Score(model, level, seed));
+    }
+
+    /// <summary>
+    /// Starts working out on a worker thread, once the template's texel map is built, the dirt that
+    /// <see cref="Apply"/> lays on a copy of <paramref name="template"/>.
+    /// </summary>
+    public static Ahead PlanAhead(PaintableModel template, LevelDefinition level, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentNullException.ThrowIfNull(level);
+        var score = Score(template, level, seed);
+        var (dirt, spots, coverage) = ((int)level.dirt, (int)level.spots, level.coverage);
+        var kinds = template.MapAhead().ContinueWith(map => DirtMask.PlanKinds(map.GetAwaiter().GetResult(), dirt, spots, coverage, score),
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        return new Ahead(level, seed, kinds);
+    }
+
+    /// <summary>Dirt worked out ahead for a level entry as it was when the work began.</summary>
+    public sealed class Ahead
+    {
+        private readonly LevelDefinition _level;
+        private readonly (int Seed, SceneObject? Model, DirtKind Dirt, DirtKind Spots, float Coverage, DirtPattern Pattern) _asPlanned;
+        private readonly Task<DirtKindPlan> _kinds;
+
+        internal Ahead(LevelDefinition level, int seed, Task<DirtKindPlan> kinds)
+        {
+            _level = level;
+            _asPlanned = (seed, level.model, level.dirt, level.spots, level.coverage, level.pattern);
+            _kinds = kinds;
+        }
+
+        /// <summary>
+        /// Lays the planned dirt on the model when it is what <see cref="Apply"/> would lay now (the same entry,
+        /// unchanged, and the model's own texel map), waiting for the plan if need be; otherwise lays it as
+        /// <see cref="Apply"/> does.
+        /// </summary>
+        public void ApplyTo(PaintableModel model, LevelDefinition level, int seed)
+        {
+            ArgumentNullException.ThrowIfNull(model);
+            ArgumentNullException.ThrowIfNull(level);
+            if (ReferenceEquals(level, _level) && _asPlanned == (seed, level.model, level.dirt, level.spots, level.coverage, level.pattern) &&
+                _kinds.GetAwaiter().GetResult() is var plan && ReferenceEquals(plan.Map, model.Mask.Map))
+                model.LayKinds(plan);
+            else Apply(model, level, seed);
+        }
+    }
+
+    // Where the second kind goes first; the model's own mesh sets the scale, so a template and its copies agree.
+    private static Func<Vector3, float> Score(PaintableModel model, LevelDefinition level, int seed)
+    {
         var bounds = model.GetComponent<MeshFilter>()?.mesh?.Bounds;
         var centre = bounds?.Center ?? Vector3.Zero;
         var extents = bounds is { } b ? (b.Max - b.Min) * 0.5f : Vector3.One;
         var reach = MathF.Max(1e-4f, MathF.Max(extents.X, MathF.Max(extents.Y, extents.Z)));
-        Func<Vector3, float> score = level.pattern switch
+        return level.pattern switch
         {
             // Blobs a quarter of the model across.
             DirtPattern.Blotches => p => Noise(Local(p) * 2.6f, seed),
@@ -25,7 +77,6 @@ public static class DirtLayout
             // Highest at the bottom, with a ragged edge.
             _ => p => -Local(p).Y + 0.25f * Noise(Local(p) * 3f, seed),
         };
-        model.LayKinds((int)level.dirt, (int)level.spots, level.coverage, score);
 
         Vector3 Local(Vector3 p) => (p - centre) / reach;
     }

@@ -12,7 +12,7 @@ internal static class MusicLoops
     private const float C = 261.63f, D = 293.66f, E = 329.63f, F = 349.23f, G = 392f, A = 440f, B = 493.88f;
 
     /// <summary>Four slow bars, C - Am - F - G at 80 beats a minute: a low note, then the chord picked upwards.</summary>
-    public static AudioClip Calm()
+    public static float[] Calm()
     {
         const float beat = 0.75f;
         float[][] chords = [[C, E, G], [A / 2, C, E], [F / 2, A / 2, C], [G / 2, B / 2, D]];
@@ -27,11 +27,11 @@ internal static class MusicLoops
             Note(buffer, start + 2 * beat, chord[2], 0.15f, 1.0f);
             Note(buffer, start + 3 * beat, chord[1] * 2, 0.1f, 1.2f);
         }
-        return Finish("music-calm", buffer, 16 * beat, 0.45f);
+        return Finish(buffer, 16 * beat, 0.45f);
     }
 
     /// <summary>Four quick bars, F - G - Em - Am at 120 beats a minute: bouncing bass, eighth-note arpeggios, a light hat.</summary>
-    public static AudioClip Lively()
+    public static float[] Lively()
     {
         const float beat = 0.5f;
         float[][] chords = [[F / 2, A / 2, C, F], [G / 2, B / 2, D, G], [E / 2, G / 2, B / 2, E], [A / 2, C, E, A]];
@@ -55,7 +55,7 @@ internal static class MusicLoops
             for (var e = 0; e < 8; e++)
                 Note(buffer, start + e * beat / 2, chord[climb[e]] * 2, e % 2 == 0 ? 0.13f : 0.1f, 0.22f);
         }
-        return Finish("music-lively", buffer, 16 * beat, 0.5f);
+        return Finish(buffer, 16 * beat, 0.5f);
     }
 
     /// <summary>A soft keyboard-like note: the tone and a quieter, quicker octave above.</summary>
@@ -107,12 +107,12 @@ internal static class MusicLoops
     }
 
     /// <summary>Folds everything past the loop's length back onto its start, then sets its peak.</summary>
-    private static AudioClip Finish(string name, float[] buffer, float loopSeconds, float peak)
+    private static float[] Finish(float[] buffer, float loopSeconds, float peak)
     {
         var length = Synth.At(loopSeconds);
         var loop = new float[length];
         for (var i = 0; i < buffer.Length; i++) loop[i % length] += buffer[i];
         Synth.Normalize(loop, peak);
-        return new AudioClip(name, loop);
+        return loop;
     }
 }

@@ -4,8 +4,9 @@ using Squeaky.Platform.Scene;
 namespace Squeaky.Game.Feel;
 
 /// <summary>
-/// The game's sounds, made by code the first time a world asks for them (<c>World.Service&lt;SoundBank&gt;()</c>).
-/// Nothing is read from disk; the same recipe gives the same samples on every machine.
+/// The game's sounds, made by code the first time a world asks for them (<c>World.Service&lt;SoundBank&gt;()</c>):
+/// each on a worker thread of its own, so the start does not wait for the ones it does not play yet. Nothing is
+/// read from disk; the same recipe gives the same samples on every machine.
 /// </summary>
 public sealed class SoundBank : IWorldService
 {
@@ -14,31 +15,36 @@ public sealed class SoundBank : IWorldService
     }
 
     /// <summary>Soft, low water noise; loops seamlessly.</summary>
-    public AudioClip HissBody { get; } = MakeHissBody();
+    public AudioClip HissBody { get; } = AudioClip.MadeAhead("hiss-body", MakeHissBody);
 
     /// <summary>The bright top of the hiss, faded in with spray power and hits; loops seamlessly.</summary>
-    public AudioClip HissSparkle { get; } = MakeHissSparkle();
+    public AudioClip HissSparkle { get; } = AudioClip.MadeAhead("hiss-sparkle", MakeHissSparkle);
 
     /// <summary>Three clinks of slightly different coins, played in turn so a run of payments never repeats.</summary>
-    public AudioClip[] CoinClinks { get; } = [MakeCoinClink(1f, 0.035f), MakeCoinClink(1.12f, 0.028f), MakeCoinClink(0.91f, 0.045f)];
+    public AudioClip[] CoinClinks { get; } =
+    [
+        AudioClip.MadeAhead("coin-clink", () => MakeCoinClink(1f, 0.035f)),
+        AudioClip.MadeAhead("coin-clink", () => MakeCoinClink(1.12f, 0.028f)),
+        AudioClip.MadeAhead("coin-clink", () => MakeCoinClink(0.91f, 0.045f)),
+    ];
 
     /// <summary>The menus' calm loop.</summary>
-    public AudioClip CalmMusic { get; } = MusicLoops.Calm();
+    public AudioClip CalmMusic { get; } = AudioClip.MadeAhead("music-calm", MusicLoops.Calm);
 
     /// <summary>The livelier loop that plays while an attempt runs.</summary>
-    public AudioClip LivelyMusic { get; } = MusicLoops.Lively();
+    public AudioClip LivelyMusic { get; } = AudioClip.MadeAhead("music-lively", MusicLoops.Lively);
 
-    public AudioClip WinChime { get; } = MakeWinChime();
+    public AudioClip WinChime { get; } = AudioClip.MadeAhead("win-chime", MakeWinChime);
 
-    public AudioClip TankGlug { get; } = MakeTankGlug();
+    public AudioClip TankGlug { get; } = AudioClip.MadeAhead("tank-glug", MakeTankGlug);
 
-    public AudioClip GaugeTick { get; } = MakeGaugeTick();
+    public AudioClip GaugeTick { get; } = AudioClip.MadeAhead("gauge-tick", MakeGaugeTick);
 
-    public AudioClip ButtonClick { get; } = MakeButtonClick();
+    public AudioClip ButtonClick { get; } = AudioClip.MadeAhead("button-click", MakeButtonClick);
 
-    public AudioClip PartDing { get; } = MakePartDing();
+    public AudioClip PartDing { get; } = AudioClip.MadeAhead("part-ding", MakePartDing);
 
-    private static AudioClip MakeHissBody()
+    private static float[] MakeHissBody()
     {
         var buffer = Synth.Buffer(2.1f);
         Synth.AddNoise(buffer, 0x5EED_0001, 1f);
@@ -46,10 +52,10 @@ public sealed class SoundBank : IWorldService
         Synth.LowPass(buffer, 3200f);
         Synth.HighPass(buffer, 180f);
         Synth.Normalize(buffer, 0.55f);
-        return new AudioClip("hiss-body", Synth.Seamless(buffer, 0.1f));
+        return Synth.Seamless(buffer, 0.1f);
     }
 
-    private static AudioClip MakeHissSparkle()
+    private static float[] MakeHissSparkle()
     {
         var buffer = Synth.Buffer(1.7f);
         Synth.AddNoise(buffer, 0x5EED_0002, 1f);
@@ -57,14 +63,14 @@ public sealed class SoundBank : IWorldService
         Synth.HighPass(buffer, 2500f);
         Synth.LowPass(buffer, 11000f);
         Synth.Normalize(buffer, 0.5f);
-        return new AudioClip("hiss-sparkle", Synth.Seamless(buffer, 0.1f));
+        return Synth.Seamless(buffer, 0.1f);
     }
 
     /// <summary>
     /// Two small metal partials a bit out of tune with each other, gone in a tenth of a second; the second strike
     /// follows after <paramref name="gap"/>, and <paramref name="size"/> tunes the coin.
     /// </summary>
-    private static AudioClip MakeCoinClink(float size, float gap)
+    private static float[] MakeCoinClink(float size, float gap)
     {
         var buffer = Synth.Buffer(0.3f);
         Synth.AddTone(buffer, 0f, 2637f * size, 0.5f, 0.07f);
@@ -72,11 +78,11 @@ public sealed class SoundBank : IWorldService
         Synth.AddTone(buffer, gap, 3136f * size, 0.35f, 0.06f);
         Synth.AddTone(buffer, gap, 6271f * size, 0.12f, 0.03f);
         Synth.Normalize(buffer, 0.5f);
-        return new AudioClip("coin-clink", buffer);
+        return buffer;
     }
 
     /// <summary>A rising major arpeggio with a bell-like overtone on each note and a held chord at the end.</summary>
-    private static AudioClip MakeWinChime()
+    private static float[] MakeWinChime()
     {
         var buffer = Synth.Buffer(1.8f);
         float[] notes = [1046.5f, 1318.5f, 1568f, 2093f];
@@ -90,11 +96,11 @@ public sealed class SoundBank : IWorldService
         }
         Synth.FadeEdges(buffer, 0f, 0.05f);
         Synth.Normalize(buffer, 0.7f);
-        return new AudioClip("win-chime", buffer);
+        return buffer;
     }
 
     /// <summary>Three falling bubbles over a murmur of low noise: the last water leaving the tank.</summary>
-    private static AudioClip MakeTankGlug()
+    private static float[] MakeTankGlug()
     {
         var buffer = Synth.Buffer(0.95f);
         Synth.AddSweep(buffer, 0.00f, 0.22f, 420f, 160f, 0.7f);
@@ -107,21 +113,21 @@ public sealed class SoundBank : IWorldService
         for (var i = 0; i < buffer.Length; i++) buffer[i] += murmur[i];
         Synth.FadeEdges(buffer, 0.01f, 0.15f);
         Synth.Normalize(buffer, 0.6f);
-        return new AudioClip("tank-glug", buffer);
+        return buffer;
     }
 
     /// <summary>A short, soft wooden tick.</summary>
-    private static AudioClip MakeGaugeTick()
+    private static float[] MakeGaugeTick()
     {
         var buffer = Synth.Buffer(0.08f);
         Synth.AddTone(buffer, 0f, 1760f, 0.5f, 0.012f);
         Synth.AddTone(buffer, 0f, 880f, 0.3f, 0.02f);
         Synth.Normalize(buffer, 0.35f);
-        return new AudioClip("gauge-tick", buffer);
+        return buffer;
     }
 
     /// <summary>A dry little click: a blip with a breath of noise.</summary>
-    private static AudioClip MakeButtonClick()
+    private static float[] MakeButtonClick()
     {
         var buffer = Synth.Buffer(0.05f);
         Synth.AddTone(buffer, 0f, 1200f, 0.5f, 0.008f);
@@ -130,11 +136,11 @@ public sealed class SoundBank : IWorldService
         Synth.HighPass(noise, 2000f);
         for (var i = 0; i < buffer.Length; i++) buffer[i] += noise[i] * MathF.Exp(-i / (0.004f * AudioClip.SampleRate));
         Synth.Normalize(buffer, 0.4f);
-        return new AudioClip("button-click", buffer);
+        return buffer;
     }
 
     /// <summary>A clear bell note with its inharmonic overtones.</summary>
-    private static AudioClip MakePartDing()
+    private static float[] MakePartDing()
     {
         var buffer = Synth.Buffer(0.9f);
         Synth.AddTone(buffer, 0f, 1568f, 0.6f, 0.3f);
@@ -142,6 +148,6 @@ public sealed class SoundBank : IWorldService
         Synth.AddTone(buffer, 0f, 1568f * 5.4f, 0.08f, 0.05f);
         Synth.FadeEdges(buffer, 0f, 0.05f);
         Synth.Normalize(buffer, 0.6f);
-        return new AudioClip("part-ding", buffer);
+        return buffer;
     }
 }

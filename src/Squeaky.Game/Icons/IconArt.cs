@@ -33,10 +33,11 @@ public static class IconArt
 
     public static IEnumerable<string> Names => All.Select(icon => icon.Name);
 
-    /// <summary>Makes every icon available to scene files as "procedural:Icon/NAME".</summary>
+    /// <summary>Makes every icon available to scene files as "procedural:Icon/NAME", each painted ahead on a worker thread.</summary>
     public static void Register(AssetLibrary assets)
     {
         foreach (var (name, texture) in All) assets.RegisterTexture(name, () => texture.Value);
+        foreach (var (_, texture) in All) LazyAhead.Start(texture);
     }
 
     /// <summary>A jerrycan with water inside: a bigger tank.</summary>

@@ -18,6 +18,10 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
 
     private LevelDefinition? _currentLevel;
     private bool _currentLevelChanged;
+    // The first level's dirt, worked out while the scene loads and the window opens.
+    private DirtLayout.Ahead? _firstDirt;
+    private bool _othersPrepared;
+    private int _startFrame;
 
     public PlayerController? PlayerController => playerController;
 
@@ -53,15 +57,18 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
     }
 
     /// <summary>
-    /// Runs on creation, while the scene loads: has the engine build what every level's model needs (texel maps,
-    /// ray-cast hierarchies) on worker threads before the first frame, so neither the first frame nor a switch
-    /// after a win builds anything. The list is short and each model's data is a few megabytes.
+    /// Runs on creation, while the scene loads: has the engine build what the level about to be played needs
+    /// (texel map, ray-cast hierarchy) on worker threads, and the load waits only for that one; its dirt is
+    /// worked out behind it. The other levels' models are prepared from the next frame on, behind the game, so a
+    /// switch after a win finds them built.
     /// </summary>
     protected override void Awake()
     {
         base.Awake();
-        foreach (var level in levels)
-            if (level.model is not null) World.PrepareAhead(level.model);
+        if (levels.Count == 0 || LevelFor(LevelIndex) is not { model: { } first } level) return;
+        World.PrepareAhead(first);
+        if (Paintable(first) is { } model && model.FindBadField() is null)
+            _firstDirt = DirtLayout.PlanAhead(model, level, levels.IndexOf(level));
     }
 
     /// <summary>
@@ -98,6 +105,7 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
 
     protected override void Start()
     {
+        _startFrame = World.Time.FrameCount;
         // An edited or damaged file: play from the first level rather than from a count no game can reach.
         if (World.Prefs.GetInt(LevelIndexKey, 0) is var stored and < 0)
         {
@@ -109,6 +117,18 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
         World.Log.Info(Describe(template));
         World.Log.Info(playerController?.ToString() ?? "Null");
         Show(_currentLevel);
+    }
+
+    /// <summary>
+    /// Runs every frame; in the first after the one that showed the level it has the other levels' models
+    /// prepared. During a frame that only starts the work, so the game goes on while they are built.
+    /// </summary>
+    protected override void Update()
+    {
+        if (_othersPrepared || World.Time.FrameCount == _startFrame) return;
+        _othersPrepared = true;
+        foreach (var level in levels)
+            if (level.model is not null) World.PrepareAhead(level.model);
     }
 
     public void PlayerWin()
@@ -140,7 +160,12 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
         if (playerController is null || level.model is null) return;
         playerController.Initialize(level.model);
         // The entry's place in the list seeds its pattern, so a model met again wears new blotches.
-        if (playerController.Paintable is { } model) DirtLayout.Apply(model, level, levels.IndexOf(level));
+        if (playerController.Paintable is not { } model) return;
+        var seed = levels.IndexOf(level);
+        var planned = _firstDirt;
+        _firstDirt = null;
+        if (planned is not null) planned.ApplyTo(model, level, seed);
+        else DirtLayout.Apply(model, level, seed);
     }
 
     /// <summary>The level for a level index, cycling through the list; none when the list is empty.</summary>
@@ -153,6 +178,9 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
         }
         return levels[levelIndex % levels.Count];
     }
+
+    private static PaintableModel? Paintable(SceneObject obj) =>
+        obj.GetComponent<PaintableModel>() ?? obj.GetComponentInChildren<PaintableModel>();
 
     /// <summary>A template as an engine log shows it: through its paintable model, else by its name.</summary>
     private static string Describe(SceneObject template) =>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.SceneFiles;
 
@@ -19,9 +20,10 @@ public static class ModelAssets
         library.RegisterMesh(Floor.Name, Shared(Floor.Name, Floor.Build));
     }
 
+    // Each is built ahead on a worker thread; the scene's load takes it as it comes.
     private static Func<Mesh> Shared(string name, Func<Mesh> build)
     {
-        var mesh = Built.GetOrAdd(name, _ => new Lazy<Mesh>(build));
+        var mesh = LazyAhead.Start(Built.GetOrAdd(name, _ => new Lazy<Mesh>(build)));
         return () => mesh.Value;
     }
 }

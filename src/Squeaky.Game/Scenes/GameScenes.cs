@@ -47,6 +47,7 @@ public static class GameScenes
     {
         var assets = new AssetLibrary();
         assets.RegisterTexture("GrimeNoise", () => GrimeNoise.Shared);
+        GrimeNoise.MakeAhead();
         assets.RegisterShader(Shader.TexturePaint);
         assets.RegisterShader(Shader.ExtendIslands);
         Squeaky.Game.Models.ModelAssets.Register(assets);

@@ -16,11 +16,13 @@ public static class SettingsIcons
     private static readonly Lazy<Texture2D> GearTexture = new(Gear);
     private static readonly Lazy<Texture2D> CheckTexture = new(Check);
 
-    /// <summary>Makes the icons available to scene files as "procedural:Icon/Gear" and "procedural:Icon/Check".</summary>
+    /// <summary>Makes the icons available to scene files as "procedural:Icon/Gear" and "procedural:Icon/Check", painted ahead on worker threads.</summary>
     public static void Register(AssetLibrary assets)
     {
         assets.RegisterTexture("Icon/Gear", () => GearTexture.Value);
         assets.RegisterTexture("Icon/Check", () => CheckTexture.Value);
+        LazyAhead.Start(GearTexture);
+        LazyAhead.Start(CheckTexture);
     }
 
     /// <summary>Eight teeth around a ring with a hole.</summary>

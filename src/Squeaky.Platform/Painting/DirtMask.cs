@@ -104,40 +104,65 @@ public sealed class DirtMask
     /// Gives every texel <paramref name="baseKind"/>, then <paramref name="spotKind"/> to the texels whose
     /// <paramref name="score"/> (of their surface point, the mesh's own space) is highest, until they cover
     /// <paramref name="share"/> of the surface by area. Ties go to the lower slot, so a layout repeats exactly.
+    /// The score is asked from several threads at once, so it must depend on the point alone.
     /// </summary>
-    public void LayKinds(int baseKind, int spotKind, float share, Func<Vector3, float> score)
+    public void LayKinds(int baseKind, int spotKind, float share, Func<Vector3, float> score) =>
+        SetKinds(PlanKinds(Map, baseKind, spotKind, share, score));
+
+    /// <summary>Lays kinds planned for this mask's map: the mask ends as <see cref="LayKinds"/> with the same arguments leaves it.</summary>
+    public void SetKinds(DirtKindPlan plan)
     {
+        ArgumentNullException.ThrowIfNull(plan);
+        if (!ReferenceEquals(plan.Map, Map)) throw new ArgumentException("The kinds were planned for another texel map.", nameof(plan));
+        SetKinds(plan.Kinds);
+    }
+
+    /// <summary>
+    /// The kinds <see cref="LayKinds"/> gives a mask of <paramref name="map"/>, worked out without one: pure, so
+    /// any thread may make it ahead.
+    /// </summary>
+    public static DirtKindPlan PlanKinds(SurfaceTexelMap map, int baseKind, int spotKind, float share, Func<Vector3, float> score)
+    {
+        ArgumentNullException.ThrowIfNull(map);
         ArgumentNullException.ThrowIfNull(score);
         if ((uint)baseKind >= KindCount) throw new ArgumentOutOfRangeException(nameof(baseKind));
         if ((uint)spotKind >= KindCount) throw new ArgumentOutOfRangeException(nameof(spotKind));
         if (!(share is >= 0f and <= 1f)) throw new ArgumentOutOfRangeException(nameof(share));
-        var map = Map;
-        var keys = new float[map.CoveredCount];
-        var slots = new int[map.CoveredCount];
-        for (var s = 0; s < keys.Length; s++)
+        // Highest score first, equal scores in slot order: one key per slot orders by both, so one sort does.
+        var order = new ulong[map.CoveredCount];
+        Parallel.For(0, (order.Length + ScoreChunk - 1) / ScoreChunk, chunk =>
         {
-            var value = score(new Vector3(map.X[s], map.Y[s], map.Z[s]));
-            // Highest first; a score that is no number ranks last.
-            keys[s] = float.IsNaN(value) ? float.PositiveInfinity : -value;
-            slots[s] = s;
-        }
-        Array.Sort(keys, slots);
-        // Sorting is not stable: put equal keys back in slot order.
-        for (int i = 0, j; i < keys.Length; i = j)
-        {
-            for (j = i + 1; j < keys.Length && keys[j].Equals(keys[i]); j++) { }
-            if (j - i > 1) Array.Sort(slots, i, j - i);
-        }
+            var end = Math.Min(order.Length, (chunk + 1) * ScoreChunk);
+            for (var s = chunk * ScoreChunk; s < end; s++)
+                order[s] = (ulong)Descending(score(new Vector3(map.X[s], map.Y[s], map.Z[s]))) << 32 | (uint)s;
+        });
+        ParallelSort.Distinct(order);
         var kinds = new byte[map.CoveredCount];
         Array.Fill(kinds, (byte)baseKind);
         var wanted = (long)Math.Round(share * (double)map.TotalWeight);
         long covered = 0;
-        for (var i = 0; i < slots.Length && covered < wanted; i++)
+        for (var i = 0; i < order.Length && covered < wanted; i++)
         {
-            kinds[slots[i]] = (byte)spotKind;
-            covered += map.Weight[slots[i]];
+            var slot = (int)(uint)order[i];
+            kinds[slot] = (byte)spotKind;
+            covered += map.Weight[slot];
         }
-        SetKinds(kinds);
+        return new DirtKindPlan(map, kinds);
+    }
+
+    // Slots one worker scores at a time.
+    private const int ScoreChunk = 4096;
+
+    /// <summary>
+    /// A score as a key that sorts the highest first: as a float compares, so plus and minus zero tie, and a
+    /// score that is no number ranks last.
+    /// </summary>
+    private static uint Descending(float score)
+    {
+        var key = float.IsNaN(score) ? float.PositiveInfinity : -score;
+        if (key == 0f) key = 0f;
+        var bits = BitConverter.SingleToUInt32Bits(key);
+        return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering;
 
 namespace Squeaky.Platform.Painting;
@@ -10,12 +11,23 @@ public static class GrimeNoise
 {
     private const int Size = 256;
 
-    public static Texture2D Shared { get; } = Create(Size, seed: 7);
+    private static readonly Lazy<Texture2D> Made = new(() => Create(Size, seed: 7));
 
+    public static Texture2D Shared => Made.Value;
+
+    /// <summary>Starts making <see cref="Shared"/> on worker threads, so the first to use it finds it made.</summary>
+    public static void MakeAhead() => LazyAhead.Start(Made);
+
+    /// <summary>The picture; rows are made on several threads, each from its own coordinates only, so it never varies.</summary>
     public static Texture2D Create(int size, uint seed)
     {
         var pixels = new byte[size * size * 4];
-        for (var y = 0; y < size; y++)
+        Parallel.For(0, size, y => FillRow(pixels, size, y, seed));
+        return new Texture2D("grime-noise", size, size, pixels);
+    }
+
+    private static void FillRow(byte[] pixels, int size, int y, uint seed)
+    {
         for (var x = 0; x < size; x++)
         {
             float u = (float)x / size, v = (float)y / size;
@@ -30,7 +42,6 @@ public static class GrimeNoise
             pixels[i + 2] = ToByte(shade * (0.62f - 0.05f * wet));
             pixels[i + 3] = ToByte(wet); // alpha carries the wetness for the shader's shine
         }
-        return new Texture2D("grime-noise", size, size, pixels);
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

@@ -94,10 +94,25 @@ public sealed class PaintableModel : Component, ISceneFieldCheck, IPreparedAhead
     /// Lays two dirt kinds over the model (see <see cref="DirtMask.LayKinds"/>) and has its material draw each
     /// texel by its kind.
     /// </summary>
-    public void LayKinds(int baseKind, int spotKind, float share, Func<Vector3, float> score)
+    public void LayKinds(int baseKind, int spotKind, float share, Func<Vector3, float> score) =>
+        LayKinds(DirtMask.PlanKinds(Mask.Map, baseKind, spotKind, share, score));
+
+    /// <summary>Lays kinds planned ahead for this model's map (see <see cref="DirtMask.PlanKinds"/>), as the other overload would.</summary>
+    public void LayKinds(DirtKindPlan plan)
     {
-        Mask.LayKinds(baseKind, spotKind, share, score);
+        Mask.SetKinds(plan);
         GetComponent<MeshRenderer>()?.material?.SetFloat(Material.PropertyToId(DirtKindsProperty), 1f);
+    }
+
+    /// <summary>
+    /// The texel map that this model's masks (the template's copies) use, built on a worker thread unless it is
+    /// built or being built already.
+    /// </summary>
+    public Task<SurfaceTexelMap> MapAhead()
+    {
+        var mesh = GetComponent<MeshFilter>()?.mesh
+                   ?? throw new InvalidOperationException($"{this} needs a MeshFilter with a mesh on the same object.");
+        return SurfaceTexelMapCache.Shared.Prepare(mesh, maskWidth, maskHeight);
     }
 
     /// <summary>Sets every texel to the colour: (1,1,1,1) paints all dirt back, (0,0,0,0) cleans at once.</summary>

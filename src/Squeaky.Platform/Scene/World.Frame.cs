@@ -11,6 +11,7 @@ public sealed partial class World
     public void RunFrame(float deltaTime)
     {
         using var current = MakeCurrent();
+        JoinLoadPreparations();
         Input.BeginFrame();
         for (var i = 0; i < _inputSystems.Count; i++) _inputSystems[i].AfterInput();
 

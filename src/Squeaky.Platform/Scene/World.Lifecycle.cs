@@ -1,5 +1,3 @@
-using System.Runtime;
-
 namespace Squeaky.Platform.Scene;
 
 // Objects coming and going: creation batches, waking, enabling, activation, deferred destruction and scene loads.
@@ -28,8 +26,12 @@ public sealed partial class World
         _pendingSceneLoad = index;
     }
 
-    /// <summary>Loads a scene now; used by hosts before the first frame.</summary>
-    public void LoadSceneNow(int index)
+    /// <summary>
+    /// Loads a scene now; used by hosts before the first frame. What the load started on worker threads (see
+    /// <see cref="PrepareAhead"/>) is waited for before this returns, or, with <paramref name="waitForPreparations"/>
+    /// false, at the start of the next frame, so a host can get on with its own start (opening a window) meanwhile.
+    /// </summary>
+    public void LoadSceneNow(int index, bool waitForPreparations = true)
     {
         using var current = MakeCurrent();
         UnloadScene();
@@ -56,6 +58,12 @@ public sealed partial class World
         {
             _loading = false;
         }
+        if (waitForPreparations) JoinLoadPreparations();
+    }
+
+    private void JoinLoadPreparations()
+    {
+        if (_loadPreparations.Count == 0) return;
         foreach (var work in _loadPreparations)
         {
             try
@@ -67,14 +75,10 @@ public sealed partial class World
             {
             }
         }
-        if (_loadPreparations.Count > 0)
-        {
-            _loadPreparations.Clear();
-            // Building leaves tens of megabytes of large scratch arrays behind; a game that allocates almost
-            // nothing while it plays would carry them for a long time. Loading is the moment to collect them.
-            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect();
-        }
+        _loadPreparations.Clear();
+        // Building leaves megabytes of large scratch arrays behind; a game that allocates almost nothing while it
+        // plays would carry them for a long time. Collected in the background, so the first frame does not wait for it.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     /// <summary>

@@ -63,7 +63,7 @@ public sealed class WindowIconTests(Xvfb display)
             }
             finally
             {
-                if (data != 0) XFree(data);
+                if (data != 0) XWindows.XFree(data);
             }
         }
         finally
@@ -72,35 +72,10 @@ public sealed class WindowIconTests(Xvfb display)
         }
     }
 
-    [DllImport("libX11.so.6")]
-    private static extern nint XDefaultRootWindow(nint display);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out uint count);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XFetchName(nint display, nint window, out nint name);
-
     private static nint GameWindow(nint connection)
     {
-        XQueryTree(connection, XDefaultRootWindow(connection), out _, out _, out var children, out var count);
-        try
-        {
-            var windows = new nint[count];
-            if (count > 0) Marshal.Copy(children, windows, 0, (int)count);
-            foreach (var window in windows)
-            {
-                if (XFetchName(connection, window, out var name) == 0 || name == 0) continue;
-                var title = Marshal.PtrToStringUTF8(name);
-                XFree(name);
-                if (title == "Squeaky") return window;
-            }
-            throw new InvalidOperationException($"No window titled Squeaky among {count} on the display.");
-        }
-        finally
-        {
-            if (children != 0) XFree(children);
-        }
+        var window = XWindows.FindTopLevel(connection, "Squeaky");
+        return window != 0 ? window : throw new InvalidOperationException("No window titled Squeaky on the display.");
     }
 
     [DllImport("libX11.so.6")]
@@ -115,7 +90,4 @@ public sealed class WindowIconTests(Xvfb display)
     [DllImport("libX11.so.6")]
     private static extern int XGetWindowProperty(nint display, nint window, long property, long offset, long length, bool delete,
         long type, out long actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out nint data);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XFree(nint data);
 }

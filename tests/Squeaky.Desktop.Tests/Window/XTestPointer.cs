@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Text;
 
 namespace Squeaky.Desktop.Tests.Window;
 
@@ -35,28 +34,12 @@ internal sealed class XTestPointer : IDisposable
     /// <summary>The top-left corner on the screen of the viewable top-level window with this title, if there is one.</summary>
     public (int X, int Y)? FindWindow(string title)
     {
-        var root = XDefaultRootWindow(_display);
-        if (XQueryTree(_display, root, out _, out _, out var children, out var count) == 0) return null;
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                var window = Marshal.ReadIntPtr(children, i * IntPtr.Size);
-                if (XFetchName(_display, window, out var name) == 0 || name == 0) continue;
-                var matches = Marshal.PtrToStringUTF8(name) == title;
-                XFree(name);
-                if (!matches) continue;
-                var attributes = new byte[256];
-                if (XGetWindowAttributes(_display, window, attributes) == 0 || BitConverter.ToInt32(attributes, MapStateOffset) != IsViewable) continue;
-                XTranslateCoordinates(_display, window, root, 0, 0, out var x, out var y, out _);
-                return (x, y);
-            }
+        var window = XWindows.FindTopLevel(_display, title);
+        var attributes = new byte[256];
+        if (window == 0 || XGetWindowAttributes(_display, window, attributes) == 0 || BitConverter.ToInt32(attributes, MapStateOffset) != IsViewable)
             return null;
-        }
-        finally
-        {
-            if (children != 0) XFree(children);
-        }
+        XTranslateCoordinates(_display, window, XWindows.XDefaultRootWindow(_display), 0, 0, out var x, out var y, out _);
+        return (x, y);
     }
 
     public void MoveTo(int x, int y)
@@ -88,22 +71,10 @@ internal sealed class XTestPointer : IDisposable
     private static extern int XCloseDisplay(nint display);
 
     [DllImport("libX11.so.6")]
-    private static extern nint XDefaultRootWindow(nint display);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint children, out int count);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XFetchName(nint display, nint window, out nint name);
-
-    [DllImport("libX11.so.6")]
     private static extern int XGetWindowAttributes(nint display, nint window, byte[] attributes);
 
     [DllImport("libX11.so.6")]
     private static extern int XTranslateCoordinates(nint display, nint from, nint to, int x, int y, out int toX, out int toY, out nint child);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XFree(nint data);
 
     [DllImport("libX11.so.6")]
     private static extern int XFlush(nint display);

@@ -107,22 +107,29 @@ public sealed class PreparedAheadTests
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference<SurfaceTexelMap> BuildForAMeshThatGoes(SurfaceTexelMapCache cache) => BuildAndForget(cache, TestMeshes.CubeGrid());
 
+    /// <summary>A scene whose one template, a paintable ball, is prepared ahead while it loads; its template once built.</summary>
+    private static StrongBox<SceneObject?> AddBallScene(World world, Mesh mesh, int maskWidth, int maskHeight)
+    {
+        var template = new StrongBox<SceneObject?>();
+        world.Scenes.Add(new SceneSource("test", w =>
+        {
+            var ball = template.Value = w.CreateTemplate("Ball");
+            ball.AddComponent<MeshFilter>().mesh = mesh;
+            ball.AddComponent<MeshCollider>();
+            var model = ball.AddComponent<PaintableModel>();
+            model.maskWidth = maskWidth;
+            model.maskHeight = maskHeight;
+            w.PrepareAhead(ball);
+        }));
+        return template;
+    }
+
     [Fact]
     public async Task A_template_prepared_while_the_scene_loads_is_ready_for_its_first_copy_before_the_first_frame()
     {
         var world = EngineSystems.NewWorld();
         var mesh = TestMeshes.UvSphere();
-        SceneObject? template = null;
-        world.Scenes.Add(new SceneSource("test", w =>
-        {
-            template = w.CreateTemplate("Ball");
-            template.AddComponent<MeshFilter>().mesh = mesh;
-            template.AddComponent<MeshCollider>();
-            var model = template.AddComponent<PaintableModel>();
-            model.maskWidth = 128;
-            model.maskHeight = 64;
-            w.PrepareAhead(template);
-        }));
+        var template = AddBallScene(world, mesh, 128, 64);
 
         world.LoadSceneNow(0);
 
@@ -130,9 +137,24 @@ public sealed class PreparedAheadTests
         Assert.True(prepared.IsCompletedSuccessfully, "the load waited for the map");
         Assert.True(MeshCollider.PrepareAhead(mesh).IsCompleted, "the load waited for the ray-cast hierarchy");
         var map = await prepared;
-        var copy = world.Instantiate(template!);
+        var copy = world.Instantiate(template.Value!);
         Assert.Same(map, copy.GetComponent<PaintableModel>()!.Mask.Map);
         AssertSameMap(SurfaceTexelMap.Build(mesh, 128, 64), map);
+        world.Shutdown();
+    }
+
+    [Fact]
+    public void A_load_that_leaves_its_preparations_running_has_the_first_frame_wait_for_them()
+    {
+        var world = EngineSystems.NewWorld();
+        var mesh = TestMeshes.UvSphere(48, 24);
+        AddBallScene(world, mesh, 96, 48);
+
+        world.LoadSceneNow(0, waitForPreparations: false);
+        world.RunFrame(1f / 30f);
+
+        Assert.True(SurfaceTexelMapCache.Shared.Prepare(mesh, 96, 48).IsCompletedSuccessfully, "the first frame waited for the map");
+        Assert.True(MeshCollider.PrepareAhead(mesh).IsCompleted, "the first frame waited for the ray-cast hierarchy");
         world.Shutdown();
     }
 }

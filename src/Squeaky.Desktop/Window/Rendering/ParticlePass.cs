@@ -77,13 +77,7 @@ internal sealed unsafe class ParticlePass : IDisposable
         }
         fixed (float* data = _vertexData) Rlgl.UpdateVertexBuffer(_vertices, data, count * 4 * VertexStride, 0);
 
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        _program.Use();
-        Uniforms.Set(_view, view.View);
-        Uniforms.Set(_projection, view.Projection);
-        Rlgl.EnableVertexArray(_vertexArray);
+        BeginQuads(view);
         if (blended > 0)
         {
             IndexedDraw.Triangles(0, blended * IndicesPerQuad);
@@ -96,6 +90,39 @@ internal sealed unsafe class ParticlePass : IDisposable
             stats.DrawCalls++;
             Rlgl.SetBlendMode(BlendMode.Alpha);
         }
+        EndQuads();
+    }
+
+    /// <summary>
+    /// Draws one sprite of no size, blended and then additive, so a driver that compiles its pipelines on first
+    /// use (a software GL does) has them ready before the first particle shows. Nothing reaches the screen.
+    /// </summary>
+    public void WarmUp(in CameraView view)
+    {
+        _vertexData.AsSpan(0, 4 * FloatsPerVertex).Clear();
+        fixed (float* data = _vertexData) Rlgl.UpdateVertexBuffer(_vertices, data, 4 * VertexStride, 0);
+        BeginQuads(view);
+        IndexedDraw.Triangles(0, IndicesPerQuad);
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        IndexedDraw.Triangles(0, IndicesPerQuad);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        EndQuads();
+    }
+
+    // Sprites test the depth but leave it as it is, and show from both sides.
+    private void BeginQuads(in CameraView view)
+    {
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _program.Use();
+        Uniforms.Set(_view, view.View);
+        Uniforms.Set(_projection, view.Projection);
+        Rlgl.EnableVertexArray(_vertexArray);
+    }
+
+    private static void EndQuads()
+    {
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();

@@ -40,6 +40,13 @@ internal sealed class SceneRenderer : IRenderer, IDisposable
 
     public bool ShowDebugLines { get; set; }
 
+    /// <summary>Draws the world as <see cref="Render"/> does, and warms the passes that had nothing to draw yet.</summary>
+    public void WarmUp(World world)
+    {
+        Render(world);
+        if (_scene.MainCamera is { } camera) _particles.WarmUp(new CameraView(camera));
+    }
+
     public void Render(World world)
     {
         _frame++;

@@ -21,12 +21,31 @@ internal sealed unsafe class UiFont : IDisposable
     private readonly Font _large;
     private byte[] _utf8 = new byte[256];
 
+    // Glyph rasters started ahead of the next font's making, before the window opens.
+    private static readonly object PreparedGate = new();
+    private static Task<GlyphRaster[]>? _prepared;
+
+    /// <summary>Needs the window's GL context: uploads the glyph rasters, taking those made ahead if any.</summary>
     public UiFont()
     {
-        var path = AssetPaths.Font(FileName);
-        if (!File.Exists(path)) throw new FileNotFoundException($"The font file {path} is missing.", path);
-        _small = Load(path, SmallRaster);
-        _large = Load(path, LargeRaster);
+        Task<GlyphRaster[]>? prepared;
+        lock (PreparedGate)
+        {
+            prepared = _prepared;
+            _prepared = null;
+        }
+        var rasters = prepared?.GetAwaiter().GetResult() ?? Rasterize();
+        _small = Upload(rasters[0]);
+        _large = Upload(rasters[1]);
+    }
+
+    /// <summary>
+    /// Starts rasterising the glyphs on a worker thread, for the next font made: the glyphs and their atlas are
+    /// processor work that needs no window, so it runs while the scene loads and the window opens.
+    /// </summary>
+    public static void PrepareAhead()
+    {
+        lock (PreparedGate) _prepared ??= Task.Run(Rasterize);
     }
 
     /// <summary>Screen pixels per drawing unit: above 1 on a high-density display.</summary>
@@ -54,17 +73,61 @@ internal sealed unsafe class UiFont : IDisposable
 
     private Font For(float size) => size * DisplayScale > SmallRaster ? _large : _small;
 
-    private static Font Load(string path, int rasterSize)
+    private static GlyphRaster[] Rasterize()
     {
-        var codepoints = Codepoints();
-        var font = Raylib.LoadFontEx(path, rasterSize, codepoints, codepoints.Length);
-        if (font.GlyphCount != codepoints.Length || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
-            throw new InvalidOperationException($"The font {path} could not be loaded.");
-        var atlas = font.Texture;
-        Raylib.GenTextureMipmaps(ref atlas);
-        Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);
-        font.Texture = atlas;
+        var path = AssetPaths.Font(FileName);
+        if (!File.Exists(path)) throw new FileNotFoundException($"The font file {path} is missing.", path);
+        var file = File.ReadAllBytes(path);
+        return [GlyphRaster.Make(path, file, SmallRaster, Codepoints()), GlyphRaster.Make(path, file, LargeRaster, Codepoints())];
+    }
+
+    private static Font Upload(GlyphRaster raster)
+    {
+        var font = new Font
+        {
+            BaseSize = raster.Size, GlyphCount = raster.Count, GlyphPadding = GlyphRaster.Padding, Glyphs = raster.Glyphs, Recs = raster.Recs,
+            Texture = Raylib.LoadTextureFromImage(raster.Atlas),
+        };
+        Raylib.UnloadImage(raster.Atlas);
+        if (font.Texture.Id == 0) throw new InvalidOperationException($"The font's {raster.Size} px atlas could not be uploaded.");
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
+    }
+
+    /// <summary>
+    /// One size's glyphs, packed into an atlas image as raylib's own font loading packs them, with the atlas's
+    /// mipmaps made here; the glyphs and their rectangles pass to the font, the atlas to its texture.
+    /// </summary>
+    private readonly struct GlyphRaster(int size, int count, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+    {
+        // raylib's padding around each glyph of a TrueType atlas.
+        public const int Padding = 4;
+
+        public int Size { get; } = size;
+        public int Count { get; } = count;
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public Rectangle* Recs { get; } = recs;
+        public Image Atlas { get; } = atlas;
+
+        public static GlyphRaster Make(string path, byte[] file, int size, int[] codepoints)
+        {
+            GlyphInfo* glyphs;
+            fixed (byte* data = file)
+            fixed (int* points = codepoints)
+                glyphs = Raylib.LoadFontData(data, file.Length, size, points, codepoints.Length, FontType.Default);
+            if (glyphs is null) throw new InvalidOperationException($"The font {path} could not be loaded.");
+            Rectangle* recs;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+            // Each glyph keeps its picture as cut from the atlas, alpha included, as raylib's loader leaves it.
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            var withMipmaps = MipmapChain.Of(atlas);
+            Raylib.UnloadImage(atlas);
+            return new GlyphRaster(size, codepoints.Length, glyphs, recs, withMipmaps);
+        }
     }
 
     /// <summary>Writes the line into the buffer as NUL-terminated UTF-8.</summary>
