@@ -191,16 +191,23 @@ public sealed class PointerRoutingTests
         scene.Frames(3);
         tweener.Fade(group, 0f, 100f);
         scene.Frames(2);
+        // The same frames once unmeasured: whatever is made once (a first call's setup, say) is made before the count.
+        MoveAcross(scene);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
+        MoveAcross(scene);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(tweener.IsFading(group));
+        Assert.Equal(0, allocated);
+    }
+
+    private static void MoveAcross(UiScene scene)
+    {
         for (var i = 0; i < 20; i++)
         {
             scene.Host.Pointer.Move(Centre + new Vector2(i, i));
             scene.Frames(1);
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.True(tweener.IsFading(group));
-        Assert.Equal(0, allocated);
     }
 }
