@@ -84,7 +84,7 @@ public sealed class FlyingCoins : SettingsFollower
             Land();
             return;
         }
-        var canvas = FindCanvas();
+        var canvas = Canvas.Enclosing(Transform);
         var screen = new Vector2(World.Screen.Width, World.Screen.Height);
         var scale = canvas?.ScaleFor(screen) ?? 1f;
         if (paid && World.Time.Time - _lastLaunch >= minInterval && LeavingPoint() is { } from) Launch(from / scale);
@@ -154,13 +154,6 @@ public sealed class FlyingCoins : SettingsFollower
         if (wallet is null) return;
         var pop = CoinFlight.LandingPop(_sinceLanding, popHeight, popTime);
         wallet.Transform.LocalScale = new Vector3(pop, pop, 1f);
-    }
-
-    private Canvas? FindCanvas()
-    {
-        for (var t = Transform; t is not null; t = t.Parent)
-            if (t.SceneObject.GetComponent<Canvas>() is { } canvas) return canvas;
-        return null;
     }
 
     /// <summary>Ends every flight at once (the attempt is over, or motion is reduced) and settles the wallet.</summary>

@@ -67,7 +67,7 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
         base.Awake();
         if (levels.Count == 0 || LevelFor(LevelIndex) is not { model: { } first } level) return;
         World.PrepareAhead(first);
-        if (Paintable(first) is { } model && model.FindBadField() is null)
+        if (first.GetComponentInChildren<PaintableModel>() is { } model && model.FindBadField() is null)
             _firstDirt = DirtLayout.PlanAhead(model, level, levels.IndexOf(level));
     }
 
@@ -178,9 +178,6 @@ public sealed class LevelManager : SingletonTarnel<LevelManager>, ISceneFieldChe
         }
         return levels[levelIndex % levels.Count];
     }
-
-    private static PaintableModel? Paintable(SceneObject obj) =>
-        obj.GetComponent<PaintableModel>() ?? obj.GetComponentInChildren<PaintableModel>();
 
     /// <summary>A template as an engine log shows it: through its paintable model, else by its name.</summary>
     private static string Describe(SceneObject template) =>

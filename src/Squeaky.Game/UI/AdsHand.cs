@@ -21,7 +21,7 @@ public sealed class AdsHand : Component
     {
         if (_hand is null) return;
         _handTransform = _hand.GetComponent<UIRect>();
-        _canvas = FindCanvas(_hand);
+        _canvas = Canvas.Enclosing(_hand.Transform);
         _hand.Transform.LocalScale = _scaleHandUp;
     }
 
@@ -44,11 +44,4 @@ public sealed class AdsHand : Component
 
     /// <summary>The engine's vector comparison: unequal once the squared length of the difference reaches 1e-10.</summary>
     private static bool Differs(Vector3 a, Vector3 b) => (a - b).LengthSquared() >= 1e-10f;
-
-    private static Canvas? FindCanvas(SceneObject obj)
-    {
-        for (var t = obj.Transform; t is not null; t = t.Parent)
-            if (t.SceneObject.GetComponent<Canvas>() is { } canvas) return canvas;
-        return null;
-    }
 }

@@ -124,7 +124,7 @@ public sealed class TurnArrow : Component
     /// <summary>Puts the arrow just outside the model's outline on the screen, on the side it points to.</summary>
     private void Place()
     {
-        if (GetComponent<UIRect>() is not { } rect || FindCanvas() is not { } canvas) return;
+        if (GetComponent<UIRect>() is not { } rect || Canvas.Enclosing(Transform.Parent) is not { } canvas) return;
         if (Camera.MainOf(World) is not { } camera || LevelManager.Instance?.PlayerController?.Paintable is not { } model || !model.IsAlive()) return;
         var screen = new Vector2(World.Screen.Width, World.Screen.Height);
         var scale = canvas.ScaleFor(screen);
@@ -173,13 +173,6 @@ public sealed class TurnArrow : Component
         centre = new Vector2(onScreen.X, onScreen.Y);
         radius = worldRadius / (onScreen.Z * tan) * screenHeight * 0.5f;
         return true;
-    }
-
-    private Canvas? FindCanvas()
-    {
-        for (var t = Transform.Parent; t is not null; t = t.Parent)
-            if (t.SceneObject.GetComponent<Canvas>() is { } canvas) return canvas;
-        return null;
     }
 
     /// <summary>The 14 directions to a cube's faces and corners.</summary>

@@ -26,6 +26,14 @@ public sealed class Canvas : Component
     public bool IsLandscape(Vector2 screenSize) =>
         screenSize.X > screenSize.Y && landscapeReferenceWidth > 0f && landscapeReferenceHeight > 0f;
 
+    /// <summary>The nearest canvas on <paramref name="from"/>'s object or above it, or null.</summary>
+    public static Canvas? Enclosing(Transform? from)
+    {
+        for (var t = from; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() is { } canvas) return canvas;
+        return null;
+    }
+
     /// <summary>Screen pixels per reference pixel on a screen of this size.</summary>
     public float ScaleFor(Vector2 screenSize)
     {

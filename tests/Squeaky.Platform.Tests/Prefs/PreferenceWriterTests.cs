@@ -258,6 +258,16 @@ public sealed class PreferenceWriterTests : IDisposable
         File.CreateSymbolicLink(Path.Combine(_folder, name), target);
         var store = Open();
 
+        SavesEachOfThreeWrites(store);
+
+        Assert.Equal("someone else's", File.ReadAllText(target));
+        Assert.Null(new FileInfo(PrefsFile).LinkTarget);
+        Assert.Empty(_capture.Entries);
+    }
+
+    // Three saves in a row, each of which must reach the file.
+    private void SavesEachOfThreeWrites(PreferenceStore store)
+    {
         for (var money = 1; money <= 3; money++)
         {
             store.SetInt("Money", money);
@@ -265,10 +275,6 @@ public sealed class PreferenceWriterTests : IDisposable
             store.WaitForWrites();
             Assert.Equal(money, StoredMoney(PrefsFile));
         }
-
-        Assert.Equal("someone else's", File.ReadAllText(target));
-        Assert.Null(new FileInfo(PrefsFile).LinkTarget);
-        Assert.Empty(_capture.Entries);
     }
 
     [Fact]
@@ -300,13 +306,7 @@ public sealed class PreferenceWriterTests : IDisposable
         File.WriteAllText(Path.Combine(blocker.FullName, "keep.txt"), "mine");
         var store = Open();
 
-        for (var money = 1; money <= 3; money++)
-        {
-            store.SetInt("Money", money);
-            store.Flush();
-            store.WaitForWrites();
-            Assert.Equal(money, StoredMoney(PrefsFile));
-        }
+        SavesEachOfThreeWrites(store);
 
         Assert.Empty(_capture.Entries);
         Assert.Equal("mine", File.ReadAllText(Path.Combine(blocker.FullName, "keep.txt")));
