@@ -2,7 +2,7 @@
 """Plays the ladder headless with the autoplay bot over several seeds at once and sums up the balance.
 
     bench/balance/balance.py [--profile casual|steady] [--seeds 1-10] [--levels 21] [--frames 120000]
-                             [--scene FILE] [--binary PATH] [--json OUT]
+                             [--scene FILE] [--binary PATH] [--json OUT] [--processes 8]
     bench/balance/balance.py --time-to-win spread [--preset power=2] [--profile casual] [--seeds 1-3]
 
 With --time-to-win UPGRADE it measures instead how long the first attempt at each level takes to win when it
@@ -16,8 +16,8 @@ of them see an upgrade bought, and how long attempts last (game seconds).
 import argparse, json, os, statistics, subprocess, sys, tempfile
 from concurrent.futures import ThreadPoolExecutor
 
-# At most this many game processes at once: the machine is shared.
-MOST_PROCESSES = 10
+# At most this many game processes at once unless --processes says otherwise: the machine is shared.
+MOST_PROCESSES = 8
 # The upgrades a time-to-win run can sweep or preset; the tank is always endless there.
 UPGRADES = {"power": "SprayPower", "spread": "SprayRadius"}
 # Seconds of tank for the time-to-win runs: no attempt runs dry.
@@ -115,7 +115,7 @@ def time_to_win(args):
                          "on the preset upgrades alone")
             return entry, entry["attemptSeconds"][0]
 
-        with ThreadPoolExecutor(max_workers=MOST_PROCESSES) as pool:
+        with ThreadPoolExecutor(max_workers=args.processes) as pool:
             results = dict(zip(runs, pool.map(first_win, runs)))
 
     preset_text = ", ".join(args.preset) or "nothing else"
@@ -133,10 +133,15 @@ def time_to_win(args):
             cells.append(f"{mean:.1f}")
         print(f"| {level + 1} | {entry['model']} | {entry.get('dirt')} | " + " | ".join(cells) + " |")
     base = statistics.mean(means[0])
+    def worst(step):
+        level = max(range(args.levels), key=lambda l: means[step][l] / means[0][l])
+        return f"level {level + 1}: {(means[step][level] / means[0][level] - 1) * 100:+.1f} %"
+
     summary = {f"{args.time_to_win}{step}": {
         "meanSeconds": round(statistics.mean(means[step]), 2),
         "againstNone": f"{(statistics.mean(means[step]) / base - 1) * 100:+.1f} %",
-        "levelsSlowerThanNone": sum(1 for a, b in zip(means[step], means[0]) if a > b)} for step in steps}
+        "levelsSlowerThanNone": sum(1 for a, b in zip(means[step], means[0]) if a > b),
+        "worstAgainstNone": worst(step)} for step in steps}
     print(json.dumps(summary, indent=1))
 
 
@@ -149,6 +154,7 @@ def main():
     parser.add_argument("--scene")
     parser.add_argument("--binary", default=DEFAULT_BINARY)
     parser.add_argument("--json")
+    parser.add_argument("--processes", type=int, default=MOST_PROCESSES, help="game processes at once")
     parser.add_argument("--time-to-win", choices=sorted(UPGRADES))
     parser.add_argument("--preset", action="append", default=[], help="power=LEVEL or spread=LEVEL, with --time-to-win")
     args = parser.parse_args()
@@ -158,7 +164,7 @@ def main():
         time_to_win(args)
         return
 
-    with ThreadPoolExecutor(max_workers=min(len(args.seeds), MOST_PROCESSES)) as pool:
+    with ThreadPoolExecutor(max_workers=min(len(args.seeds), args.processes)) as pool:
         reports = list(pool.map(lambda s: play(args.binary, args.profile, s, args.frames, args.scene), args.seeds))
     rows = summarise(reports, args.levels)
     n = len(reports)
