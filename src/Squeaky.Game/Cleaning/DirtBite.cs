@@ -4,7 +4,8 @@ using Squeaky.Platform.Scene;
 /// <summary>
 /// How hard the spray bites into each dirt kind, as a share of the brush's strength: dust comes off faster
 /// than the brush alone, mud and moss slower, and rust by the spray-power upgrade's power (a curve), so a
-/// stronger spray is what moves it. Tells the current model every frame, before the spray's hits paint.
+/// stronger spray is what moves it; the level's toughness divides them all. Tells the current model every frame,
+/// before the spray's hits paint.
 /// </summary>
 public sealed class DirtBite : Component
 {
@@ -25,6 +26,7 @@ public sealed class DirtBite : Component
     {
         if (!spray.IsAlive()) return;
         if (LevelManager.InstanceOrNone?.PlayerController?.Paintable is not { IsAlive: true } model) return;
-        model.Mask.KindBite = At(spray.hardness);
+        var toughness = LevelManager.InstanceOrNone?.CurrentLevel?.toughness ?? 1f;
+        model.Mask.KindBite = At(spray.hardness) / toughness;
     }
 }

@@ -9,6 +9,9 @@ public sealed class LevelDefinition
     /// <summary>The most a tank may be scaled by; beyond it a level no longer asks anything of the player.</summary>
     public const float MaxTankScale = 4f;
 
+    /// <summary>The most a level's dirt may be toughened or softened by, either way.</summary>
+    public const float MaxToughness = 4f;
+
     /// <summary>What the player reads for this level ("Rubber Duck").</summary>
     [SceneField] public string name = "";
 
@@ -32,6 +35,12 @@ public sealed class LevelDefinition
     /// <summary>The tank's spray time is the water-volume upgrade's time times this.</summary>
     [SceneField] public float tankScale = 1f;
 
+    /// <summary>
+    /// Every dirt kind's bite is divided by this, so a small model that the whole spray lands on still takes as
+    /// long to wash as a big one that much of it misses.
+    /// </summary>
+    [SceneField] public float toughness = 1f;
+
     /// <summary>The first field that cannot work and why, or null.</summary>
     public (string Field, string Problem)? FindBadField()
     {
@@ -40,6 +49,8 @@ public sealed class LevelDefinition
             return (nameof(model), $"'{model.Name}' has no PaintableModel");
         if (!(coverage is >= 0f and <= 1f)) return (nameof(coverage), $"{coverage} is not a share from 0 to 1");
         if (!(tankScale is > 0f and <= MaxTankScale)) return (nameof(tankScale), $"{tankScale} is not a tank scale above 0 and up to {MaxTankScale}");
+        if (!(toughness is >= 1f / MaxToughness and <= MaxToughness))
+            return (nameof(toughness), $"{toughness} is not a toughness from {1f / MaxToughness} to {MaxToughness}");
         return null;
     }
 

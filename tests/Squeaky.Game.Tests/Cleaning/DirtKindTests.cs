@@ -106,4 +106,63 @@ public sealed class DirtKindTests
         Assert.Equal(0.5f, scene.Model.Mask.KindBite.Z, 4);
         Assert.Equal(bite.At(0.3f), scene.Model.Mask.KindBite);
     }
+
+    /// <summary>Strokes of one weak sphere over the whole model, each after a frame, until no dirt is left.</summary>
+    private static int StrokesToClean(float toughness)
+    {
+        using var testWorld = new TestWorld();
+        var scene = Scene(testWorld, level =>
+        {
+            level.dirt = DirtKind.Mud;
+            level.toughness = toughness;
+        });
+        testWorld.Build(w =>
+        {
+            var o = w.CreateObject("Spray");
+            var spray = o.AddComponent<ParticlesController>();
+            return o.AddComponent<DirtBite>().With("mud", 0.5f).With("spray", spray);
+        });
+        var strokes = 0;
+        while (scene.Dirt > 0 && strokes < 1000)
+        {
+            testWorld.RunFrames(1);
+            SphereStroke.Paint(scene.Model.Mask, Vector3.Zero, 10f, 1f, 0.05f);
+            strokes++;
+        }
+        return strokes;
+    }
+
+    [Theory]
+    [InlineData(1f, 0.25f, 0.125f, 0.5f, 1f)]
+    [InlineData(2f, 0.125f, 0.0625f, 0.25f, 0.5f)]
+    [InlineData(0.5f, 0.5f, 0.25f, 1f, 2f)]
+    public void A_levels_toughness_divides_every_kinds_bite(float toughness, float dust, float mud, float rust, float moss)
+    {
+        using var testWorld = new TestWorld();
+        var scene = Scene(testWorld, level => level.toughness = toughness);
+        testWorld.Build(w =>
+        {
+            var o = w.CreateObject("Spray");
+            var spray = o.AddComponent<ParticlesController>();
+            return o.AddComponent<DirtBite>()
+                .With("dust", 0.25f).With("mud", 0.125f).With("moss", 1f)
+                .With("rust", Curve.Constant(0.5f)).With("spray", spray);
+        });
+
+        testWorld.RunFrames(1);
+
+        Assert.Equal(new Vector4(dust, mud, rust, moss), scene.Model.Mask.KindBite);
+    }
+
+    [Fact]
+    public void A_tougher_level_takes_more_strokes_to_clean_and_a_softer_one_fewer()
+    {
+        var plain = StrokesToClean(1f);
+        var tough = StrokesToClean(2f);
+        var soft = StrokesToClean(0.5f);
+
+        Assert.InRange(plain, 4, 999);
+        Assert.InRange(tough, plain * 2 - 1, plain * 2 + 1);
+        Assert.InRange(soft, plain / 2 - 1, plain / 2 + 1);
+    }
 }

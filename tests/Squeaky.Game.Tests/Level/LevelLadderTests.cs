@@ -49,14 +49,14 @@ public sealed class LevelLadderTests
         testWorld.Prefs.SetInt("LevelIndex", 3);
         Load(testWorld, Scene("""
             [ { "name": "Duck", "model": "Duck" },
-              { "name": "Muddy Duck", "model": "Duck", "dirt": "Mud", "spots": "Rust", "pattern": "Streaks", "coverage": 0.25, "tankScale": 0.8 } ]
+              { "name": "Muddy Duck", "model": "Duck", "dirt": "Mud", "spots": "Rust", "pattern": "Streaks", "coverage": 0.25, "tankScale": 0.8, "toughness": 1.5 } ]
             """));
         testWorld.RunFrames(1);
 
         var level = LevelManager.Instance!.CurrentLevel!;
         Assert.Equal("Muddy Duck", level.name);
-        Assert.Equal((DirtKind.Mud, DirtKind.Rust, DirtPattern.Streaks, 0.25f, 0.8f),
-            (level.dirt, level.spots, level.pattern, level.coverage, level.tankScale));
+        Assert.Equal((DirtKind.Mud, DirtKind.Rust, DirtPattern.Streaks, 0.25f, 0.8f, 1.5f),
+            (level.dirt, level.spots, level.pattern, level.coverage, level.tankScale, level.toughness));
         Assert.Equal(4, LevelManager.Instance.LevelNumber);
         Assert.Equal("Duck", LevelManager.Instance.PlayerController!.Paintable!.SceneObject.Name);
         Assert.Empty(testWorld.Errors);
@@ -68,6 +68,8 @@ public sealed class LevelLadderTests
     [InlineData("""[ { "model": "Duck", "coverage": 1.5 } ]""", "levels[0].coverage", "not a share from 0 to 1")]
     [InlineData("""[ { "model": "Duck", "tankScale": 0 } ]""", "levels[0].tankScale", "not a tank scale")]
     [InlineData("""[ { "model": "Duck", "tankScale": 9 } ]""", "levels[0].tankScale", "not a tank scale")]
+    [InlineData("""[ { "model": "Duck", "toughness": 0 } ]""", "levels[0].toughness", "0 is not a toughness from 0.25 to 4")]
+    [InlineData("""[ { "model": "Duck", "toughness": 5 } ]""", "levels[0].toughness", "5 is not a toughness from 0.25 to 4")]
     [InlineData("""[ { "model": "Duck", "dirt": "Grease" } ]""", "levels[0].dirt", "'Grease' is not a DirtKind")]
     [InlineData("""[ { "model": "Duck", "colour": "red" } ]""", "levels[0]", "no designer-set field 'colour'")]
     [InlineData("""[ { "model": "Goose" } ]""", "levels[0].model", "no object at 'Goose'")]
