@@ -37,17 +37,25 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer, BotProfi
     private Vector3 _dirtiestSide;
     private readonly float[] _sideDirt = new float[Sides.Length];
 
-    /// <summary>The 26 directions to the faces, edges and corners of a cube.</summary>
-    private static readonly Vector3[] Sides = MakeSides();
+    /// <summary>
+    /// Evenly spread directions (a Fibonacci sphere), each side narrow, so the bot can pick out the dirty spot a
+    /// narrow jet left rather than a broad side whose middle is already clean.
+    /// </summary>
+    private static readonly Vector3[] Sides = MakeSides(80);
 
-    private static Vector3[] MakeSides()
+    private const float SideCosine = 0.88f;
+
+    private static Vector3[] MakeSides(int count)
     {
-        var sides = new List<Vector3>();
-        for (var x = -1; x <= 1; x++)
-        for (var y = -1; y <= 1; y++)
-        for (var z = -1; z <= 1; z++)
-            if (x != 0 || y != 0 || z != 0) sides.Add(Vector3.Normalize(new Vector3(x, y, z)));
-        return [.. sides];
+        var goldenAngle = MathF.PI * (3 - MathF.Sqrt(5));
+        var sides = new Vector3[count];
+        for (var i = 0; i < count; i++)
+        {
+            var y = 1 - 2 * (i + 0.5f) / count;
+            var ring = MathF.Sqrt(1 - y * y);
+            sides[i] = new Vector3(MathF.Cos(goldenAngle * i) * ring, y, MathF.Sin(goldenAngle * i) * ring);
+        }
+        return sides;
     }
 
     public int Attempts { get; private set; }
@@ -199,7 +207,7 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer, BotProfi
     /// <summary>The side of the model, in its own axes, with the most dirt left on it.</summary>
     private Vector3 DirtiestSide(PaintableModel model)
     {
-        var best = model.DirtiestSide(Sides, _sideDirt, stride: 7);
+        var best = model.DirtiestSide(Sides, _sideDirt, stride: 7, SideCosine);
         return best < 0 ? Vector3.Zero : Sides[best];
     }
 

@@ -51,9 +51,11 @@ public sealed class PaintableModel : Component, ISceneFieldCheck, IPreparedAhead
     /// <summary>
     /// For each direction (in the model's own space), the share of the surface that is still dirty on the side
     /// of the model that direction points to: what a player sees as "the dirty side". Samples every
-    /// <paramref name="stride"/>-th texel, which is plenty for choosing where to turn.
+    /// <paramref name="stride"/>-th texel, which is plenty for choosing where to turn. A texel belongs to a side when
+    /// its direction from the centre lies within <paramref name="sideCosine"/> of it: the broad default suits a
+    /// wide spray, a narrow jet needs many narrower sides to find the dirty spot it misses.
     /// </summary>
-    public void DirtBySide(ReadOnlySpan<Vector3> directions, Span<float> dirtyShare, int stride = 1)
+    public void DirtBySide(ReadOnlySpan<Vector3> directions, Span<float> dirtyShare, int stride = 1, float sideCosine = 0.6f)
     {
         var map = Mask.Map;
         var alpha = Mask.SlotAlpha;
@@ -68,7 +70,7 @@ public sealed class PaintableModel : Component, ISceneFieldCheck, IPreparedAhead
             var isDirty = alpha[i] > 127;
             for (var d = 0; d < directions.Length; d++)
             {
-                if (Vector3.Dot(offset, directions[d]) < 0.6f * length) continue;
+                if (Vector3.Dot(offset, directions[d]) < sideCosine * length) continue;
                 total[d] += map.Weight[i];
                 if (isDirty) dirty[d] += map.Weight[i];
             }
@@ -80,10 +82,10 @@ public sealed class PaintableModel : Component, ISceneFieldCheck, IPreparedAhead
     /// The index of the direction whose side holds the most dirt (by <see cref="DirtBySide"/>), or -1 when no side
     /// has more than a trace left. <paramref name="scratch"/> takes one share per direction.
     /// </summary>
-    public int DirtiestSide(ReadOnlySpan<Vector3> directions, Span<float> scratch, int stride = 1)
+    public int DirtiestSide(ReadOnlySpan<Vector3> directions, Span<float> scratch, int stride = 1, float sideCosine = 0.6f)
     {
         const float Trace = 0.02f;
-        DirtBySide(directions, scratch, stride);
+        DirtBySide(directions, scratch, stride, sideCosine);
         var best = -1;
         for (var i = 0; i < directions.Length; i++)
             if (scratch[i] > Trace && (best < 0 || scratch[i] > scratch[best])) best = i;
