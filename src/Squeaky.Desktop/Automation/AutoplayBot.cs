@@ -45,6 +45,17 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer, BotProfi
 
     private const float SideCosine = 0.88f;
 
+    // A side that has not got this much cleaner after this long under the spray is one the jet cannot reach
+    // (a nook behind a handle): the player gives it up for a while and washes elsewhere.
+    private const int FramesToShowProgress = 180;
+    private const float ProgressShare = 0.05f;
+    private const int FramesGivenUp = 900;
+
+    private int _target = -1;
+    private int _targetSince;
+    private float _targetShareThen;
+    private readonly int[] _givenUpUntil = new int[Sides.Length];
+
     private static Vector3[] MakeSides(int count)
     {
         var goldenAngle = MathF.PI * (3 - MathF.Sqrt(5));
@@ -79,6 +90,8 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer, BotProfi
             if (state == GameState.EndLose) Losses++;
             _lastState = state;
             _framesInState = 0;
+            _target = -1;
+            Array.Clear(_givenUpUntil);
             if (state != GameState.InGame) Lift();
         }
         _framesInState++;
@@ -204,11 +217,30 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer, BotProfi
         return Vector3.Normalize(Vector3.Transform(side, tilt));
     }
 
-    /// <summary>The side of the model, in its own axes, with the most dirt left on it.</summary>
+    /// <summary>
+    /// The side of the model, in its own axes, with the most dirt left on it, passing over sides the spray has
+    /// stopped making cleaner.
+    /// </summary>
     private Vector3 DirtiestSide(PaintableModel model)
     {
-        var best = model.DirtiestSide(Sides, _sideDirt, stride: 7, SideCosine);
-        return best < 0 ? Vector3.Zero : Sides[best];
+        const float Trace = 0.02f;
+        model.DirtBySide(Sides, _sideDirt, stride: 7, SideCosine);
+        if (_target >= 0 && _framesInState - _targetSince >= FramesToShowProgress)
+        {
+            if (_targetShareThen - _sideDirt[_target] < ProgressShare) _givenUpUntil[_target] = _framesInState + FramesGivenUp;
+            _target = -1;
+        }
+        var best = -1;
+        for (var i = 0; i < Sides.Length; i++)
+            if (_sideDirt[i] > Trace && _givenUpUntil[i] <= _framesInState && (best < 0 || _sideDirt[i] > _sideDirt[best])) best = i;
+        if (best < 0) return Vector3.Zero;
+        if (best != _target)
+        {
+            _target = best;
+            _targetSince = _framesInState;
+            _targetShareThen = _sideDirt[best];
+        }
+        return Sides[best];
     }
 
     private void Drag(Vector2 delta)
