@@ -132,14 +132,15 @@ def time_to_win(args):
             means[step].append(mean)
             cells.append(f"{mean:.1f}")
         print(f"| {level + 1} | {entry['model']} | {entry.get('dirt')} | " + " | ".join(cells) + " |")
-    base = statistics.mean(means[0])
+    overall = {step: statistics.mean(means[step]) for step in steps}
+
     def worst(step):
         level = max(range(args.levels), key=lambda l: means[step][l] / means[0][l])
         return f"level {level + 1}: {(means[step][level] / means[0][level] - 1) * 100:+.1f} %"
 
     summary = {f"{args.time_to_win}{step}": {
-        "meanSeconds": round(statistics.mean(means[step]), 2),
-        "againstNone": f"{(statistics.mean(means[step]) / base - 1) * 100:+.1f} %",
+        "meanSeconds": round(overall[step], 2),
+        "againstNone": f"{(overall[step] / overall[0] - 1) * 100:+.1f} %",
         "levelsSlowerThanNone": sum(1 for a, b in zip(means[step], means[0]) if a > b),
         "worstAgainstNone": worst(step)} for step in steps}
     print(json.dumps(summary, indent=1))

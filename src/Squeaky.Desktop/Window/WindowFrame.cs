@@ -13,10 +13,10 @@ namespace Squeaky.Desktop.Window;
 internal sealed class WindowFrame(SceneRenderer renderer, WindowRunOptions options) : IRenderer
 {
     private readonly Overlay _overlay = new();
+    private double _workMilliseconds;
 
     /// <summary>The input the window's polls saw this frame.</summary>
     public PolledInput PolledInput { get; } = new();
-    private double _workMilliseconds;
 
     /// <summary>The run's 0-based frame, for screenshots.</summary>
     public int Frame { get; set; }

@@ -36,8 +36,7 @@ public static class IconArt
     /// <summary>Makes every icon available to scene files as "procedural:Icon/NAME", each painted ahead on a worker thread.</summary>
     public static void Register(AssetLibrary assets)
     {
-        foreach (var (name, texture) in All) assets.RegisterTexture(name, () => texture.Value);
-        foreach (var (_, texture) in All) LazyAhead.Start(texture);
+        foreach (var (name, texture) in All) assets.RegisterTextureAhead(name, texture);
     }
 
     /// <summary>A jerrycan with water inside: a bigger tank.</summary>

@@ -19,10 +19,8 @@ public static class SettingsIcons
     /// <summary>Makes the icons available to scene files as "procedural:Icon/Gear" and "procedural:Icon/Check", painted ahead on worker threads.</summary>
     public static void Register(AssetLibrary assets)
     {
-        assets.RegisterTexture("Icon/Gear", () => GearTexture.Value);
-        assets.RegisterTexture("Icon/Check", () => CheckTexture.Value);
-        LazyAhead.Start(GearTexture);
-        LazyAhead.Start(CheckTexture);
+        assets.RegisterTextureAhead("Icon/Gear", GearTexture);
+        assets.RegisterTextureAhead("Icon/Check", CheckTexture);
     }
 
     /// <summary>Eight teeth around a ring with a hole.</summary>

@@ -24,8 +24,9 @@ public sealed partial class World
     /// <summary>
     /// Starts building on worker threads what copies of the template will need, so that instantiating it later
     /// costs the frame only the copy. Asked while a scene loads, the load (or, when the host asks, the start of
-    /// the first frame) waits for it, so the first frame finds it ready; asked during a frame, the frame goes on at once. What is built is held until the scene unloads,
-    /// so every later copy finds it, and is the same as what instantiating without it would build.
+    /// the first frame) waits for it, so the first frame finds it ready; asked during a frame, the frame goes on
+    /// at once. What is built is held until the scene unloads, so every later copy finds it, and is the same as
+    /// what instantiating without it would build.
     /// </summary>
     public void PrepareAhead(SceneObject template)
     {

@@ -1,3 +1,4 @@
+using Squeaky.Platform.Core;
 using Squeaky.Platform.Rendering;
 using Squeaky.Platform.Rendering.Gpu;
 
@@ -23,6 +24,13 @@ public sealed class AssetLibrary : IAssetResolver
     public void RegisterMesh(string name, Func<Mesh> factory) => _meshFactories[name] = factory;
 
     public void RegisterTexture(string name, Func<ITextureSource> factory) => _textureFactories[name] = factory;
+
+    /// <summary>Registers a texture that code makes, and starts making it on a worker thread so its first use finds it made.</summary>
+    public void RegisterTextureAhead<T>(string name, Lazy<T> texture) where T : ITextureSource
+    {
+        LazyAhead.Start(texture);
+        RegisterTexture(name, () => texture.Value);
+    }
 
     /// <summary>Makes a shader asset known by name; every field that names it gets the same one.</summary>
     public void RegisterShader(string name) => _shaders.TryAdd(name, new Shader(name));
