@@ -45,10 +45,11 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer, BotProfi
 
     private const float SideCosine = 0.88f;
 
-    // A side that has not got this much cleaner after this long under the spray is one the jet cannot reach
-    // (a nook behind a handle): the player gives it up for a while and washes elsewhere.
-    private const int FramesToShowProgress = 180;
-    private const float ProgressShare = 0.05f;
+    // A side that has got almost no cleaner after this long under the spray is one the jet cannot reach (a nook
+    // behind a handle): the player gives it up for a while and washes elsewhere. Tough dirt that is coming off
+    // slowly still shows some progress, so it is kept.
+    private const int FramesToShowProgress = 240;
+    private const float ProgressShare = 0.015f;
     private const int FramesGivenUp = 900;
 
     private int _target = -1;
