@@ -21,16 +21,19 @@ public sealed class WaterManager : SingletonTarnel<WaterManager>
     private float _maxTimeWater = 15f;
     private float _maxPossibleTimeWater = 60f;
     private float _elapsedTime;
+    // The tank this attempt started with: a win's handlers resize the tank for the next level, in whatever order
+    // they run, and the share left must not follow them.
+    private float _attemptTankTime = 15f;
     private bool _startGame;
 
     public float MaxTimeWater
     {
         get => _maxTimeWater;
-        set => _maxTimeWater = value;
+        set => _maxTimeWater = _attemptTankTime = value;
     }
 
     /// <summary>The share of this attempt's tank still in it, 0 to 1; it holds still once the attempt ends.</summary>
-    public float WaterLeft => _maxTimeWater > 0f ? Math.Clamp(1f - _elapsedTime / _maxTimeWater, 0f, 1f) : 0f;
+    public float WaterLeft => _attemptTankTime > 0f ? Math.Clamp(1f - _elapsedTime / _attemptTankTime, 0f, 1f) : 0f;
 
     /// <summary>Runs when enabled: follows the game state and the continue button.</summary>
     protected override void OnEnable()
@@ -80,6 +83,7 @@ public sealed class WaterManager : SingletonTarnel<WaterManager>
         _startGame = true;
         _particle?.Play(withChildren: true);
         UpdateValue();
+        _attemptTankTime = _maxTimeWater;
         _sliderBackgroundImage = FindBackgroundImage();
         if (_sliderBackgroundImage is not null) _sliderBackgroundImage.Color = Color.White;
     }

@@ -37,7 +37,12 @@ public sealed class FrameRateTests
     /// <summary>Starts an attempt and drags by the clock until it ends; each frame is as long as the setting asks.</summary>
     private static Attempt Play(int frameRate)
     {
-        using var session = new GameSession(seedPrefs: prefs => prefs.SetInt(GameSettings.FrameRateKey, frameRate));
+        using var session = new GameSession(seedPrefs: prefs =>
+        {
+            prefs.SetInt(GameSettings.FrameRateKey, frameRate);
+            // The alarm clock's mud outlasts its tank under these drags, so the attempt ends when the water does.
+            prefs.SetInt("LevelIndex", 3);
+        });
         session.Host.RunFrame();
         var target = session.World.Time.TargetFrameRate;
         session.Host.DeltaTime = 1f / target;
@@ -73,6 +78,7 @@ public sealed class FrameRateTests
 
         Assert.Equal(30, at30.TargetFrameRate);
         Assert.Equal(60, at60.TargetFrameRate);
+        Assert.Equal(GameState.EndLose, at30.End);
         Assert.Equal(at30.End, at60.End);
         Assert.True(at30.Cleaned > 0.5f, $"the drags cleaned only {at30.Cleaned:P1}");
         Assert.True(MathF.Abs(at60.Cleaned - at30.Cleaned) <= 0.02f * at30.Cleaned,
