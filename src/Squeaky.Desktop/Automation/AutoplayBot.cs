@@ -224,7 +224,6 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer, BotProfi
     /// </summary>
     private Vector3 DirtiestSide(PaintableModel model)
     {
-        const float Trace = 0.02f;
         model.DirtBySide(Sides, _sideDirt, stride: 7, SideCosine);
         if (_target >= 0 && _framesInState - _targetSince >= FramesToShowProgress)
         {
@@ -233,7 +232,7 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer, BotProfi
         }
         var best = -1;
         for (var i = 0; i < Sides.Length; i++)
-            if (_sideDirt[i] > Trace && _givenUpUntil[i] <= _framesInState && (best < 0 || _sideDirt[i] > _sideDirt[best])) best = i;
+            if (_sideDirt[i] > PaintableModel.DirtTrace && _givenUpUntil[i] <= _framesInState && (best < 0 || _sideDirt[i] > _sideDirt[best])) best = i;
         if (best < 0) return Vector3.Zero;
         if (best != _target)
         {

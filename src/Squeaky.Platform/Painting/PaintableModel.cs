@@ -78,17 +78,19 @@ public sealed class PaintableModel : Component, ISceneFieldCheck, IPreparedAhead
         for (var d = 0; d < directions.Length; d++) dirtyShare[d] = total[d] > 0 ? (float)(dirty[d] / total[d]) : 0f;
     }
 
+    /// <summary>The dirty share below which a side counts as clean: a trace no player would turn the model for.</summary>
+    public const float DirtTrace = 0.02f;
+
     /// <summary>
     /// The index of the direction whose side holds the most dirt (by <see cref="DirtBySide"/>), or -1 when no side
     /// has more than a trace left. <paramref name="scratch"/> takes one share per direction.
     /// </summary>
-    public int DirtiestSide(ReadOnlySpan<Vector3> directions, Span<float> scratch, int stride = 1, float sideCosine = 0.6f)
+    public int DirtiestSide(ReadOnlySpan<Vector3> directions, Span<float> scratch, int stride = 1)
     {
-        const float Trace = 0.02f;
-        DirtBySide(directions, scratch, stride, sideCosine);
+        DirtBySide(directions, scratch, stride);
         var best = -1;
         for (var i = 0; i < directions.Length; i++)
-            if (scratch[i] > Trace && (best < 0 || scratch[i] > scratch[best])) best = i;
+            if (scratch[i] > DirtTrace && (best < 0 || scratch[i] > scratch[best])) best = i;
         return best;
     }
 
