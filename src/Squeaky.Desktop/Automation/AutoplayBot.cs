@@ -230,9 +230,10 @@ internal sealed class AutoplayBot(World world, ScriptedPointer pointer, BotProfi
             if (_targetShareThen - _sideDirt[_target] < ProgressShare) _givenUpUntil[_target] = _framesInState + FramesGivenUp;
             _target = -1;
         }
-        var best = -1;
+        // A side given up on counts as clean until its time is up.
         for (var i = 0; i < Sides.Length; i++)
-            if (_sideDirt[i] > PaintableModel.DirtTrace && _givenUpUntil[i] <= _framesInState && (best < 0 || _sideDirt[i] > _sideDirt[best])) best = i;
+            if (_givenUpUntil[i] > _framesInState) _sideDirt[i] = 0f;
+        var best = PaintableModel.Dirtiest(_sideDirt);
         if (best < 0) return Vector3.Zero;
         if (best != _target)
         {

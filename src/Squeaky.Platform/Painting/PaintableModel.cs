@@ -78,9 +78,6 @@ public sealed class PaintableModel : Component, ISceneFieldCheck, IPreparedAhead
         for (var d = 0; d < directions.Length; d++) dirtyShare[d] = total[d] > 0 ? (float)(dirty[d] / total[d]) : 0f;
     }
 
-    /// <summary>The dirty share below which a side counts as clean: a trace no player would turn the model for.</summary>
-    public const float DirtTrace = 0.02f;
-
     /// <summary>
     /// The index of the direction whose side holds the most dirt (by <see cref="DirtBySide"/>), or -1 when no side
     /// has more than a trace left. <paramref name="scratch"/> takes one share per direction.
@@ -88,9 +85,19 @@ public sealed class PaintableModel : Component, ISceneFieldCheck, IPreparedAhead
     public int DirtiestSide(ReadOnlySpan<Vector3> directions, Span<float> scratch, int stride = 1)
     {
         DirtBySide(directions, scratch, stride);
+        return Dirtiest(scratch);
+    }
+
+    /// <summary>
+    /// The index of the highest of the sides' dirty shares (as <see cref="DirtBySide"/> gives them; the first of
+    /// equal ones), or -1 when none is above a trace no player would turn the model for.
+    /// </summary>
+    public static int Dirtiest(ReadOnlySpan<float> dirtyShare)
+    {
+        const float Trace = 0.02f;
         var best = -1;
-        for (var i = 0; i < directions.Length; i++)
-            if (scratch[i] > DirtTrace && (best < 0 || scratch[i] > scratch[best])) best = i;
+        for (var i = 0; i < dirtyShare.Length; i++)
+            if (dirtyShare[i] > Trace && (best < 0 || dirtyShare[i] > dirtyShare[best])) best = i;
         return best;
     }
 
