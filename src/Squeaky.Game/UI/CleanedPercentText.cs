@@ -14,6 +14,22 @@ public sealed class CleanedPercentText : Component
 
     private TextLabel? _label;
     private string[] _texts = Percents;
+    private bool _holding;
+
+    /// <summary>Runs when enabled: follows the gauge again, and listens for the end page being left.</summary>
+    protected override void OnEnable()
+    {
+        _holding = false;
+        GameEvents.OnClickedEndGameContinueButton += HoldWhileLeaving;
+        GameEvents.OnGameStateChanged += OnGameStateChanged;
+    }
+
+    /// <summary>Runs when disabled.</summary>
+    protected override void OnDisable()
+    {
+        GameEvents.OnClickedEndGameContinueButton -= HoldWhileLeaving;
+        GameEvents.OnGameStateChanged -= OnGameStateChanged;
+    }
 
     /// <summary>Runs before the first frame: finds the label and makes its texts.</summary>
     protected override void Start()
@@ -24,7 +40,19 @@ public sealed class CleanedPercentText : Component
     }
 
     /// <summary>Runs every frame after the frame hooks, once the gauge has moved.</summary>
-    protected override void LateUpdate() => Write();
+    protected override void LateUpdate()
+    {
+        if (!_holding) Write();
+    }
+
+    // Leaving an end page brings up the next attempt's model, and the gauge with it, while the page fades out:
+    // the page keeps the figure of the attempt it reports until the next attempt starts.
+    private void HoldWhileLeaving() => _holding = true;
+
+    private void OnGameStateChanged(GameState state)
+    {
+        if (state != GameState.Home) _holding = false;
+    }
 
     private void Write()
     {

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Squeaky.Desktop.Automation;
 using Squeaky.Platform.Analytics;
 using Squeaky.Platform.Audio;
+using Squeaky.Platform.UI;
 
 namespace Squeaky.Desktop.Tests.WholeGame;
 
@@ -28,12 +29,16 @@ public sealed class WholeGameTests
         Assert.InRange(report.Score!.Value, 1f, 99f);
         Assert.Equal((1 - game.DirtRatio) * 100, report.Score.Value, 0.5f);
         var model = game.Model;
+        game.Host.RunFrames(1);
+        var cleaned = CleanedOnPage(game, "EndLose");
+        Assert.Equal($"{MathF.Round(report.Score.Value)}%", cleaned);
 
         game.PressContinue();
         game.Host.RunFrames(2);
         Assert.Equal(GameState.Home, game.State);
         Assert.Same(model, game.Model); // a loss keeps the model...
         Assert.Equal(1f, game.DirtRatio); // ...and paints all its dirt back
+        Assert.Equal(cleaned, CleanedOnPage(game, "EndLose")); // while the page fades out over it
         Assert.Equal(0, game.Prefs.GetInt("LevelIndex", 0));
         Assert.True(game.Prefs.GetInt("Money", 0) > 0, "cleaning pays while the tank drains");
 
@@ -61,15 +66,22 @@ public sealed class WholeGameTests
             Assert.Equal(0, game.Prefs.GetInt($"Upgrade_{upgrade}_Value", -1));
         Assert.Equal(2, game.Prefs.GetInt("Upgrade_FeverModeDuration_Value", -1));
 
+        var cleaned = CleanedOnPage(game, "EndWin");
+        Assert.Equal($"{MathF.Round(report.Score.Value)}%", cleaned);
+
         Assert.True(game.RunUntil(() => game.State == GameState.Home, 5 * FramesPerSecond));
         game.Host.RunFrames(1);
         Assert.Equal("Mailbox", game.Model.Name); // the next level's model is shown
         Assert.Equal(1f, game.DirtRatio);
+        Assert.Equal(cleaned, CleanedOnPage(game, "EndWin")); // the win page fading out still shows the attempt's figure
 
         var stored = game.StoredOnDisk();
         Assert.Equal(game.Prefs.Snapshot(), stored);
         return new Outcome(game.States, stored, [.. game.Analytics.Events]);
     }
+
+    private static string CleanedOnPage(GameSession game, string page) =>
+        game.World.FindByPath($"Menus/{page}/Card/Cleaned")!.GetComponent<TextLabel>()!.Characters.ToString();
 
     /// <summary>
     /// The bot spends its money by tapping the shop before it starts: the casual profile the cheapest card each
